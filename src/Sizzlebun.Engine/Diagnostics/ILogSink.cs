@@ -1,0 +1,7 @@
+namespace Sizzlebun.Engine.Diagnostics;
+
+/// <summary>Receives every log line. Sinks may be called from any thread.</summary>
+public interface ILogSink
+{
+    void Write(LogLevel level, string text);
+}

@@ -1,0 +1,8 @@
+namespace Sizzlebun.Engine.Diagnostics;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

@@ -1,0 +1,7 @@
+namespace Sizzlebun.Engine.Graphics;
+
+public enum FilterMode
+{
+    Point,
+    Bilinear,
+}
