@@ -1,0 +1,182 @@
+using System.Numerics;
+
+namespace Sizzlebun.Engine.Input;
+
+/// <summary>
+/// What the player does, as seen by the frame. Hosts report raw events at any time between
+/// frames (<see cref="PressButton"/>, <see cref="MovePointer"/>, ...); the frame's input
+/// snapshot applies them, so "down this frame" and "up this frame" last exactly one frame. A
+/// press and release between two frames is seen as down in one frame and up in the next, so a
+/// quick tap is never lost. Screen coordinates are pixels from the lower-left corner, y up.
+/// While touches are present, the first one also drives mouse button 0 and the pointer position.
+/// </summary>
+public sealed class InputState
+{
+    private enum EventKind { Move, ButtonDown, ButtonUp, KeyDown, KeyUp, Touch }
+
+    private readonly record struct Event(EventKind Kind, int Code, Vector2 Position, TouchPhase Phase);
+
+    private const int Buttons = 3;
+    private readonly bool[] _held = new bool[Buttons];
+    private readonly bool[] _down = new bool[Buttons];
+    private readonly bool[] _up = new bool[Buttons];
+    private readonly HashSet<Key> _keysHeld = [];
+    private readonly HashSet<Key> _keysDown = [];
+    private readonly HashSet<Key> _keysUp = [];
+    private readonly List<Event> _queued = [];
+    private readonly List<Event> _deferred = [];
+    private readonly List<Touch> _touches = [];
+    private readonly Dictionary<int, Vector2> _activeTouches = [];
+    private readonly List<int> _endedTouchIds = [];
+    private readonly object _gate = new();
+    private readonly HashSet<int> _touchedThisFrame = [];
+    private int _primaryFinger = -1;
+
+    public Vector2 MousePosition { get; private set; }
+    public IReadOnlyList<Touch> Touches => _touches;
+    public int TouchCount => _touches.Count;
+
+    public bool GetMouseButton(int button) => (uint)button < Buttons && _held[button];
+    public bool GetMouseButtonDown(int button) => (uint)button < Buttons && _down[button];
+    public bool GetMouseButtonUp(int button) => (uint)button < Buttons && _up[button];
+    public bool GetKey(Key key) => _keysHeld.Contains(key);
+    public bool GetKeyDown(Key key) => _keysDown.Contains(key);
+    public bool GetKeyUp(Key key) => _keysUp.Contains(key);
+    public Touch GetTouch(int index) => _touches[index];
+
+    // ---- raw events from the host (any thread) ----------------------------------------------
+
+    public void MovePointer(Vector2 screenPosition) => Queue(new Event(EventKind.Move, 0, screenPosition, default));
+    public void PressButton(int button) => Queue(new Event(EventKind.ButtonDown, button, default, default));
+    public void ReleaseButton(int button) => Queue(new Event(EventKind.ButtonUp, button, default, default));
+    public void PressKey(Key key) => Queue(new Event(EventKind.KeyDown, (int)key, default, default));
+    public void ReleaseKey(Key key) => Queue(new Event(EventKind.KeyUp, (int)key, default, default));
+
+    /// <summary>A finger event: Began, Moved, or Ended/Canceled.</summary>
+    public void ReportTouch(int fingerId, Vector2 screenPosition, TouchPhase phase) =>
+        Queue(new Event(EventKind.Touch, fingerId, screenPosition, phase));
+
+    private void Queue(Event e)
+    {
+        lock (_gate) _queued.Add(e);
+    }
+
+    /// <summary>The frame's input snapshot.</summary>
+    internal void BeginFrame()
+    {
+        Array.Clear(_down);
+        Array.Clear(_up);
+        _keysDown.Clear();
+        _keysUp.Clear();
+        _touches.Clear();
+        foreach (var id in _endedTouchIds) _activeTouches.Remove(id);
+        _endedTouchIds.Clear();
+
+        lock (_gate)
+        {
+            var events = _queued;
+            var touchedThisFrame = _touchedThisFrame;
+            touchedThisFrame.Clear();
+            _deferred.Clear();
+            foreach (var e in events)
+            {
+                switch (e.Kind)
+                {
+                    case EventKind.Move:
+                        MousePosition = e.Position;
+                        break;
+                    case EventKind.ButtonDown when (uint)e.Code < Buttons:
+                        if (_up[e.Code] || _down[e.Code]) { _deferred.Add(e); break; }
+                        if (!_held[e.Code]) { _held[e.Code] = true; _down[e.Code] = true; }
+                        break;
+                    case EventKind.ButtonUp when (uint)e.Code < Buttons:
+                        if (_down[e.Code]) { _deferred.Add(e); break; } // pressed this frame: release next frame
+                        if (_held[e.Code]) { _held[e.Code] = false; _up[e.Code] = true; }
+                        break;
+                    case EventKind.KeyDown:
+                        if (_keysDown.Contains((Key)e.Code) || _keysUp.Contains((Key)e.Code)) { _deferred.Add(e); break; }
+                        if (_keysHeld.Add((Key)e.Code)) _keysDown.Add((Key)e.Code);
+                        break;
+                    case EventKind.KeyUp:
+                        if (_keysDown.Contains((Key)e.Code)) { _deferred.Add(e); break; }
+                        if (_keysHeld.Remove((Key)e.Code)) _keysUp.Add((Key)e.Code);
+                        break;
+                    case EventKind.Touch:
+                        if (touchedThisFrame.Contains(e.Code) && e.Phase is TouchPhase.Ended or TouchPhase.Canceled && IsBeganThisFrame(e.Code))
+                        {
+                            _deferred.Add(e);
+                            break;
+                        }
+                        ApplyTouch(e);
+                        touchedThisFrame.Add(e.Code);
+                        break;
+                }
+            }
+            _queued.Clear();
+            _queued.AddRange(_deferred);
+        }
+
+        // Fingers that did not move this frame are still there.
+        foreach (var (id, pos) in _activeTouches)
+            if (!ContainsFinger(id)) _touches.Add(new Touch(id, pos, TouchPhase.Stationary));
+        _touches.Sort(static (a, b) => a.FingerId.CompareTo(b.FingerId));
+        DrivePrimaryButtonFromTouch();
+    }
+
+    private bool IsBeganThisFrame(int id)
+    {
+        foreach (var t in _touches)
+            if (t.FingerId == id && t.Phase == TouchPhase.Began) return true;
+        return false;
+    }
+
+    private bool ContainsFinger(int id)
+    {
+        foreach (var t in _touches)
+            if (t.FingerId == id) return true;
+        return false;
+    }
+
+    private void ApplyTouch(Event e)
+    {
+        for (var i = _touches.Count - 1; i >= 0; i--)
+            if (_touches[i].FingerId == e.Code) _touches.RemoveAt(i);
+        switch (e.Phase)
+        {
+            case TouchPhase.Began:
+                _activeTouches[e.Code] = e.Position;
+                _touches.Add(new Touch(e.Code, e.Position, TouchPhase.Began));
+                break;
+            case TouchPhase.Moved or TouchPhase.Stationary:
+                if (!_activeTouches.ContainsKey(e.Code)) return;
+                _activeTouches[e.Code] = e.Position;
+                _touches.Add(new Touch(e.Code, e.Position, TouchPhase.Moved));
+                break;
+            default:
+                if (!_activeTouches.ContainsKey(e.Code)) return;
+                _touches.Add(new Touch(e.Code, e.Position, e.Phase));
+                _endedTouchIds.Add(e.Code);
+                break;
+        }
+    }
+
+    private void DrivePrimaryButtonFromTouch()
+    {
+        if (_touches.Count == 0) { _primaryFinger = -1; return; }
+        var first = _touches[0];
+        if (_primaryFinger != -1 && !ContainsFinger(_primaryFinger)) _primaryFinger = -1;
+        if (_primaryFinger == -1 && first.Phase == TouchPhase.Began) _primaryFinger = first.FingerId;
+        if (_primaryFinger != first.FingerId) return;
+        MousePosition = first.Position;
+        switch (first.Phase)
+        {
+            case TouchPhase.Began:
+                if (!_held[0]) { _held[0] = true; _down[0] = true; }
+                break;
+            case TouchPhase.Ended or TouchPhase.Canceled:
+                if (_held[0]) { _held[0] = false; _up[0] = true; }
+                _primaryFinger = -1;
+                break;
+        }
+    }
+}
