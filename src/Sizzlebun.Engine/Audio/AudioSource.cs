@@ -74,19 +74,19 @@ public sealed class AudioSource : Behaviour
         }
     }
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         if (PlayWhenCreated) Play();
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         Stop();
         foreach (var v in _oneShots) v.Stop();
         _oneShots.Clear();
     }
 
-    protected internal override void OnCopied(CopyMap map)
+    protected override void OnCopied(CopyMap map)
     {
         _voice = null;
         _oneShots.Clear();

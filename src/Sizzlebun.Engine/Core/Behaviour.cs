@@ -47,23 +47,23 @@ public abstract class Behaviour
     /// <summary>True while the object is active in the hierarchy and this behaviour is enabled.</summary>
     public bool IsActiveAndEnabled => _enabled && _owner is { ActiveInHierarchy: true, IsDestroyed: false };
 
-    protected internal virtual void OnCreated() { }
-    protected internal virtual void OnEnabled() { }
-    protected internal virtual void OnStarted() { }
-    protected internal virtual void OnUpdate() { }
-    protected internal virtual void OnLateUpdate() { }
-    protected internal virtual void OnDisabled() { }
-    protected internal virtual void OnDestroyed() { }
-    protected internal virtual void OnApplicationPause(bool paused) { }
-    protected internal virtual void OnTriggerEntered(Physics.Collider2D other) { }
-    protected internal virtual void OnTriggerExited(Physics.Collider2D other) { }
+    protected virtual void OnCreated() { }
+    protected virtual void OnEnabled() { }
+    protected virtual void OnStarted() { }
+    protected virtual void OnUpdate() { }
+    protected virtual void OnLateUpdate() { }
+    protected virtual void OnDisabled() { }
+    protected virtual void OnDestroyed() { }
+    protected virtual void OnApplicationPause(bool paused) { }
+    protected virtual void OnTriggerEntered(Physics.Collider2D other) { }
+    protected virtual void OnTriggerExited(Physics.Collider2D other) { }
 
     /// <summary>
     /// Called on the copy after a template was copied and every reference inside the copied
     /// subtree was redirected, before any lifecycle call of the copy. Behaviours holding
     /// per-instance state in collections the copier cannot see reset it here.
     /// </summary>
-    protected internal virtual void OnCopied(CopyMap map) { }
+    protected virtual void OnCopied(CopyMap map) { }
 
     /// <summary>
     /// Starts a resumable routine. Its first step runs at once; later steps run in the routine
@@ -97,6 +97,20 @@ public abstract class Behaviour
 
     /// <summary>Shorthand for the object's <see cref="SceneObject.GetBehaviour{T}"/>.</summary>
     public T? GetBehaviour<T>() where T : class => SceneObject.GetBehaviour<T>();
+
+
+    // The scene calls the hooks through these, so a hook stays protected in every assembly.
+    internal void RunCreated() => OnCreated();
+    internal void RunEnabled() => OnEnabled();
+    internal void RunStarted() => OnStarted();
+    internal void RunUpdate() => OnUpdate();
+    internal void RunLateUpdate() => OnLateUpdate();
+    internal void RunDisabled() => OnDisabled();
+    internal void RunDestroyed() => OnDestroyed();
+    internal void RunApplicationPause(bool paused) => OnApplicationPause(paused);
+    internal void RunTriggerEntered(Physics.Collider2D other) => OnTriggerEntered(other);
+    internal void RunTriggerExited(Physics.Collider2D other) => OnTriggerExited(other);
+    internal void RunCopied(CopyMap map) => OnCopied(map);
 
     internal Behaviour CloneUnattached()
     {

@@ -170,11 +170,11 @@ public sealed class Scene
         }
     }
 
-    private static readonly Action<Behaviour> StartHook = b => b.OnStarted();
-    private static readonly Action<Behaviour> UpdateHook = b => b.OnUpdate();
-    private static readonly Action<Behaviour> LateUpdateHook = b => b.OnLateUpdate();
-    private static readonly Action<Behaviour> PauseHook = b => b.OnApplicationPause(true);
-    private static readonly Action<Behaviour> ResumeHook = b => b.OnApplicationPause(false);
+    private static readonly Action<Behaviour> StartHook = b => b.RunStarted();
+    private static readonly Action<Behaviour> UpdateHook = b => b.RunUpdate();
+    private static readonly Action<Behaviour> LateUpdateHook = b => b.RunLateUpdate();
+    private static readonly Action<Behaviour> PauseHook = b => b.RunApplicationPause(true);
+    private static readonly Action<Behaviour> ResumeHook = b => b.RunApplicationPause(false);
 
     // ---- lookups ----------------------------------------------------------------------------
 
@@ -264,7 +264,7 @@ public sealed class Scene
         foreach (var (original, clone) in map.Behaviours) FieldRemapper.Remap(clone, map);
         var pendingAttach = new List<Behaviour>(map.Behaviours.Count);
         foreach (var (_, clone) in map.Behaviours) pendingAttach.Add(clone);
-        foreach (var clone in pendingAttach) Guard(clone, b => b.OnCopied(map), clone);
+        foreach (var clone in pendingAttach) Guard(clone, b => b.RunCopied(map), clone);
         return root;
     }
 
@@ -327,14 +327,14 @@ public sealed class Scene
         foreach (var o in subtree)
             foreach (var b in o._behaviours.ToArray())
             {
-                if (b._enabledCalled) { b._enabledCalled = false; Guard(b, static x => x.OnDisabled(), b); }
+                if (b._enabledCalled) { b._enabledCalled = false; Guard(b, static x => x.RunDisabled(), b); }
                 Routines.StopAll(b);
                 DelayedCalls.Cancel(b, null);
                 Triggers.Forget(b);
             }
         foreach (var o in subtree)
             foreach (var b in o._behaviours.ToArray())
-                if (b._created) Guard(b, static x => x.OnDestroyed(), b);
+                if (b._created) Guard(b, static x => x.RunDestroyed(), b);
         root.DetachFromParentForDestroy();
         foreach (var o in subtree) o.IsDestroyed = true;
         _compactNeeded = true;
@@ -395,18 +395,18 @@ public sealed class Scene
         if (obj.ActiveInHierarchy && !b._created)
         {
             b._created = true;
-            Guard(b, static x => x.OnCreated(), b);
+            Guard(b, static x => x.RunCreated(), b);
         }
         var shouldBeEnabled = b._created && b.IsActiveAndEnabled;
         if (shouldBeEnabled && !b._enabledCalled)
         {
             b._enabledCalled = true;
-            Guard(b, static x => x.OnEnabled(), b);
+            Guard(b, static x => x.RunEnabled(), b);
         }
         else if (!shouldBeEnabled && b._enabledCalled)
         {
             b._enabledCalled = false;
-            Guard(b, static x => x.OnDisabled(), b);
+            Guard(b, static x => x.RunDisabled(), b);
         }
         if (!obj.ActiveInHierarchy)
         {

@@ -19,8 +19,8 @@ public abstract class Collider2D : Behaviour
     /// <summary>The world-space box that contains the collider (rotation ignored).</summary>
     public abstract (Vector2 Min, Vector2 Max) WorldBounds { get; }
 
-    protected internal override void OnEnabled() => Scene.Triggers.Register(this);
-    protected internal override void OnDisabled() => Scene.Triggers.Unregister(this);
+    protected override void OnEnabled() => Scene.Triggers.Register(this);
+    protected override void OnDisabled() => Scene.Triggers.Unregister(this);
 
     internal virtual bool Overlaps(Collider2D other)
     {

@@ -15,10 +15,19 @@ internal sealed class TriggerContacts(Scene scene)
         if (!_colliders.Contains(c)) _colliders.Add(c);
     }
 
+    /// <summary>A collider switched off: its contacts end, and both sides hear of it.</summary>
     public void Unregister(Collider2D c)
     {
         _colliders.Remove(c);
-        Forget(c);
+        if (_touching.Count == 0) return;
+        var ending = new List<(Collider2D, Collider2D)>();
+        foreach (var pair in _touching)
+            if (pair.Item1 == c || pair.Item2 == c) ending.Add(pair);
+        foreach (var pair in ending)
+        {
+            _touching.Remove(pair);
+            Notify(pair.Item1, pair.Item2, begin: false);
+        }
     }
 
     /// <summary>Drops a behaviour's contacts without telling anyone (its object is going away).</summary>
@@ -51,11 +60,13 @@ internal sealed class TriggerContacts(Scene scene)
             }
         foreach (var pair in _ended)
         {
-            _touching.Remove(pair);
+            if (!_touching.Remove(pair)) continue;
             Notify(pair.Item1, pair.Item2, begin: false);
         }
         foreach (var pair in _began)
         {
+            // An earlier contact's handler may have switched one of them off.
+            if (!pair.Item1.IsActiveAndEnabled || !pair.Item2.IsActiveAndEnabled) continue;
             _touching.Add(pair);
             Notify(pair.Item1, pair.Item2, begin: true);
         }
@@ -74,8 +85,8 @@ internal sealed class TriggerContacts(Scene scene)
         foreach (var behaviour in target.Behaviours.ToArray())
         {
             if (!behaviour.IsActiveAndEnabled) continue;
-            if (begin) scene.Guard(behaviour, b => b.OnTriggerEntered(other), behaviour);
-            else scene.Guard(behaviour, b => b.OnTriggerExited(other), behaviour);
+            if (begin) scene.Guard(behaviour, b => b.RunTriggerEntered(other), behaviour);
+            else scene.Guard(behaviour, b => b.RunTriggerExited(other), behaviour);
         }
     }
 }
