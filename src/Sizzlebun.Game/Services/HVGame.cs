@@ -1,0 +1,50 @@
+using Sizzlebun.Game.Shell;
+
+namespace Sizzlebun.Game.Services;
+
+/// <summary>The services' persisted switches, read from and written to the preference store at each access.</summary>
+public class HVGame
+{
+    private static HVGame? instance;
+    public static bool IsGameInitialized;
+
+    public static HVGame Instance
+    {
+        get
+        {
+            if (instance == null)
+            {
+                instance = new HVGame();
+                if (!IsGameInitialized) InitializeGame();
+            }
+            return instance;
+        }
+    }
+
+    public static void InitializeGame()
+    {
+        if (IsGameInitialized || GamePrefs.Store.HasKey("prefsSet")) return;
+        GamePrefs.Store.SetInt("prefsSet", 1);
+        IsGameInitialized = true;
+    }
+
+    public bool soundEnabled { get => Read("soundEnabled", 1); set => Write("soundEnabled", value); }
+    public bool showAds { get => Read("showAds", 1); set => Write("showAds", value); }
+    public bool rateClicked { get => Read("rateClicked", 0); set => Write("rateClicked", value); }
+
+    private static bool Read(string key, int whenAbsent)
+    {
+        var store = GamePrefs.Store;
+        if (!store.HasKey(key)) store.SetInt(key, whenAbsent);
+        return store.GetInt(key, whenAbsent) == 1;
+    }
+
+    private static void Write(string key, bool value) => GamePrefs.Store.SetInt(key, value ? 1 : 0);
+
+    /// <summary>Forgets the process-wide instance: a new run (a test) begins.</summary>
+    internal static void ResetForNewRun()
+    {
+        instance = null;
+        IsGameInitialized = false;
+    }
+}
