@@ -93,9 +93,9 @@ public sealed partial class PublisherConfigStore : IDisposable
             try
             {
                 var loaded = PublisherConfigLoader.Load(FilePath);
-                _current = loaded;
-                Generation++;
                 LastRejection = null;
+                Generation++;
+                _current = loaded;
                 LogReloaded(_logger, FilePath, loaded.Games.Count, Generation);
                 LogWarnings(loaded);
                 return true;
