@@ -18,6 +18,8 @@ public sealed partial class PublisherConfigStore : IDisposable
     private readonly Timer _pollTimer;
     private FileSystemWatcher? _watcher;
     private volatile PublisherConfig _current;
+    private volatile PublisherConfigException? _lastRejection;
+    private int _generation;
     private (DateTime Written, long Length) _stamp;
     private bool _disposed;
 
@@ -38,10 +40,10 @@ public sealed partial class PublisherConfigStore : IDisposable
     public PublisherConfig Current => _current;
 
     /// <summary>Counts successful reloads; lets a caller see that an edit was taken.</summary>
-    public int Generation { get; private set; }
+    public int Generation => Volatile.Read(ref _generation);
 
     /// <summary>Why the latest edit was refused, until a later edit is accepted.</summary>
-    public PublisherConfigException? LastRejection { get; private set; }
+    public PublisherConfigException? LastRejection => _lastRejection;
 
     public void StartWatching()
     {
@@ -93,8 +95,8 @@ public sealed partial class PublisherConfigStore : IDisposable
             try
             {
                 var loaded = PublisherConfigLoader.Load(FilePath);
-                LastRejection = null;
-                Generation++;
+                _lastRejection = null;
+                Interlocked.Increment(ref _generation);
                 _current = loaded;
                 LogReloaded(_logger, FilePath, loaded.Games.Count, Generation);
                 LogWarnings(loaded);
@@ -102,7 +104,7 @@ public sealed partial class PublisherConfigStore : IDisposable
             }
             catch (PublisherConfigException ex)
             {
-                LastRejection = ex;
+                _lastRejection = ex;
                 LogReloadRejected(_logger, ex.File, ex.Field, ex.Problem);
                 return false;
             }
