@@ -39,7 +39,6 @@ public static class PublisherConfigLoader
     public static PublisherConfig Load(string path)
     {
         var fullPath = Path.GetFullPath(path);
-        var name = Path.GetFileName(fullPath);
         byte[] bytes;
         try
         {
@@ -68,16 +67,16 @@ public static class PublisherConfigLoader
 
         using (document)
         {
-            var reader = new Reader(name);
+            var reader = new Reader(fullPath);
             return reader.ReadRoot(document.RootElement, fullPath);
         }
     }
 
-    private sealed class Reader(string fileName)
+    private sealed class Reader(string filePath)
     {
         private readonly List<string> _warnings = [];
 
-        private PublisherConfigException Fail(string field, string problem) => new(fileName, field, problem);
+        private PublisherConfigException Fail(string field, string problem) => new(filePath, field, problem);
 
         public PublisherConfig ReadRoot(JsonElement root, string fullPath)
         {
@@ -193,7 +192,7 @@ public static class PublisherConfigLoader
         private void WarnIfMissing(string folder, string name, string field)
         {
             if (!File.Exists(Path.Combine(folder, name)))
-                _warnings.Add($"{fileName}: {field}: \"{name}\" is not in {folder}; the game will get 404 for it");
+                _warnings.Add($"{filePath}: {field}: \"{name}\" is not in {folder}; the game will get 404 for it");
         }
 
         private string Folder(Dictionary<string, JsonElement> fields, string field, string baseFolder, string fallback)
@@ -201,7 +200,7 @@ public static class PublisherConfigLoader
             var value = OptionalText(fields, "(root)", field, 1024) ?? fallback;
             var folder = Path.GetFullPath(Path.Combine(baseFolder, value));
             if (!Directory.Exists(folder))
-                _warnings.Add($"{fileName}: {field}: folder {folder} does not exist; every file in it gets 404");
+                _warnings.Add($"{filePath}: {field}: folder {folder} does not exist; every file in it gets 404");
             return folder;
         }
 

@@ -35,7 +35,7 @@ public sealed partial class RequestLogMiddleware(RequestDelegate next, ILogger<R
         {
             var elapsed = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
             LogRequest(logger, context.Request.Method, Printable(context.Request.Path.Value),
-                context.Response.StatusCode, Math.Round(elapsed, 3), context.Response.ContentLength,
+                context.Response.StatusCode, Math.Round(elapsed, 3), context.Response.ContentLength ?? 0,
                 context.Connection.RemoteIpAddress?.ToString());
         }
     }
@@ -55,7 +55,7 @@ public sealed partial class RequestLogMiddleware(RequestDelegate next, ILogger<R
     [LoggerMessage(EventId = 1, Level = LogLevel.Information,
         Message = "{Method} {Path} answered {StatusCode} in {ElapsedMs} ms, {ContentLength} bytes, from {RemoteAddress}")]
     private static partial void LogRequest(ILogger logger, string method, string path, int statusCode,
-        double elapsedMs, long? contentLength, string? remoteAddress);
+        double elapsedMs, long contentLength, string? remoteAddress);
 
     [LoggerMessage(EventId = 2, Level = LogLevel.Error, Message = "{Method} {Path} failed")]
     private static partial void LogFailed(ILogger logger, Exception exception, string method, string path);

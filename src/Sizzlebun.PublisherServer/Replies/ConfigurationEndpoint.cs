@@ -1,3 +1,4 @@
+using System.Text;
 using Microsoft.AspNetCore.WebUtilities;
 using Microsoft.Net.Http.Headers;
 using Sizzlebun.PublisherServer.Configuration;
@@ -102,10 +103,12 @@ public sealed partial class ConfigurationEndpoint(PublisherConfigStore store, IL
     /// <summary>A short plain-text reason; never XML, so a client cannot mistake it for a configuration.</summary>
     private static Task Reject(HttpResponse response, int status, string reason)
     {
+        var body = Encoding.UTF8.GetBytes(reason + "\n");
         response.StatusCode = status;
         response.ContentType = "text/plain; charset=utf-8";
+        response.ContentLength = body.Length;
         response.Headers.CacheControl = "no-store";
-        return response.WriteAsync(reason + "\n");
+        return response.Body.WriteAsync(body).AsTask();
     }
 
     [LoggerMessage(EventId = 20, Level = LogLevel.Information,
