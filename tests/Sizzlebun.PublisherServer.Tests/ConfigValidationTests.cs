@@ -75,15 +75,26 @@ public sealed class ConfigValidationTests
     [Fact]
     public void Missing_promo_files_are_warnings_not_errors()
     {
-        var config = PublisherConfigLoader.Load(WriteConfig(TestConfig.Valid().ToJsonString()));
+        var path = WriteConfig(TestConfig.Valid().ToJsonString());
+        var config = PublisherConfigLoader.Load(path);
+        Directory.Delete(Path.GetDirectoryName(path)!, recursive: true);
 
-        Assert.Contains(config.Warnings, warning => warning.Contains("crossPromo.bannerImageName"));
+        Assert.Contains(config.Warnings, warning => warning.Contains("games[0].crossPromo.bannerImageName"));
+        Assert.DoesNotContain(config.Warnings, warning => warning.Contains("videoName"));
     }
 
     private static void BuildOn(string json)
     {
-        var app = PublisherServerApp.Build(["--urls", "http://127.0.0.1:0", "--config", WriteConfig(json)]);
-        ((IDisposable)app).Dispose();
+        var path = WriteConfig(json);
+        try
+        {
+            var app = PublisherServerApp.Build(["--urls", "http://127.0.0.1:0", "--config", path]);
+            ((IDisposable)app).Dispose();
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(path)!, recursive: true);
+        }
     }
 
     private static string WriteConfig(string json)

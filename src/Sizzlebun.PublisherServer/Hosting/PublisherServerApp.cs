@@ -66,7 +66,16 @@ public static partial class PublisherServerApp
         builder.Services.AddSingleton<PromoFileEndpoint>();
 
         var app = builder.Build();
-        var store = app.Services.GetRequiredService<PublisherConfigStore>();
+        PublisherConfigStore store;
+        try
+        {
+            store = app.Services.GetRequiredService<PublisherConfigStore>();
+        }
+        catch (PublisherConfigException)
+        {
+            ((IDisposable)app).Dispose();
+            throw;
+        }
         var configuration = app.Services.GetRequiredService<ConfigurationEndpoint>();
         var promo = app.Services.GetRequiredService<PromoFileEndpoint>();
 
