@@ -1,2 +1,3 @@
-var app = WebApplication.CreateBuilder(args).Build();
-app.Run();
+using Sizzlebun.PublisherServer.Hosting;
+
+return await PublisherServerApp.RunAsync(args);

@@ -1,0 +1,10 @@
+namespace Sizzlebun.PublisherServer.Configuration;
+
+/// <summary>A configuration file that cannot be used; <see cref="Field"/> is its JSON path.</summary>
+public sealed class PublisherConfigException(string file, string field, string problem)
+    : Exception($"{file}: {field}: {problem}")
+{
+    public string File { get; } = file;
+    public string Field { get; } = field;
+    public string Problem { get; } = problem;
+}

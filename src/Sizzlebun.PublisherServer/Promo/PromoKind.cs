@@ -1,0 +1,7 @@
+namespace Sizzlebun.PublisherServer.Promo;
+
+public enum PromoKind
+{
+    Image,
+    Video,
+}

@@ -1,0 +1,117 @@
+using System.Text;
+using Microsoft.AspNetCore.WebUtilities;
+using Microsoft.Net.Http.Headers;
+using Sizzlebun.PublisherServer.Configuration;
+
+namespace Sizzlebun.PublisherServer.Replies;
+
+/// <summary>Answers the game's start-up form POST with its ad configuration.</summary>
+public sealed partial class ConfigurationEndpoint(PublisherConfigStore store, ILogger<ConfigurationEndpoint> logger)
+{
+    public const string Route = "/GSrvrsControl/ADN/Seladn.php";
+
+    /// <summary>The game's form is three short fields; anything much larger is not the game.</summary>
+    public const int MaxBodyBytes = 2048;
+
+    public const int MaxFieldLength = 128;
+
+    private static readonly string[] FieldNames = ["bundle", "platform", "domain"];
+
+    public async Task HandleAsync(HttpContext context)
+    {
+        var request = context.Request;
+        var response = context.Response;
+
+        if (!IsUrlEncodedForm(request.ContentType))
+        {
+            await Reject(response, StatusCodes.Status415UnsupportedMediaType,
+                "expected Content-Type application/x-www-form-urlencoded");
+            return;
+        }
+        if (request.ContentLength > MaxBodyBytes)
+        {
+            await Reject(response, StatusCodes.Status413PayloadTooLarge, $"body larger than {MaxBodyBytes} bytes");
+            return;
+        }
+
+        Dictionary<string, Microsoft.Extensions.Primitives.StringValues> form;
+        try
+        {
+            using var reader = new FormReader(request.Body)
+            {
+                ValueCountLimit = 16,
+                KeyLengthLimit = 32,
+                ValueLengthLimit = MaxFieldLength * 3,
+            };
+            form = await reader.ReadFormAsync(context.RequestAborted);
+        }
+        catch (InvalidDataException)
+        {
+            await Reject(response, StatusCodes.Status400BadRequest, "form exceeds its limits");
+            return;
+        }
+
+        var values = new string[FieldNames.Length];
+        for (var i = 0; i < FieldNames.Length; i++)
+        {
+            var problem = ReadField(form, FieldNames[i], out values[i]);
+            if (problem is not null)
+            {
+                await Reject(response, StatusCodes.Status400BadRequest, problem);
+                return;
+            }
+        }
+
+        var key = new GameKey(values[0], values[1], values[2]);
+        var entry = store.Current.Resolve(key);
+        LogAnswered(logger, key.Bundle, key.Platform, key.Domain, entry.Source);
+
+        response.StatusCode = StatusCodes.Status200OK;
+        response.ContentType = "text/xml; charset=utf-8";
+        response.ContentLength = entry.Reply.Length;
+        // The answer follows the configuration file, which may change at any time.
+        response.Headers.CacheControl = "no-store";
+        await response.Body.WriteAsync(entry.Reply, context.RequestAborted);
+    }
+
+    private static bool IsUrlEncodedForm(string? contentType) =>
+        MediaTypeHeaderValue.TryParse(contentType, out var type)
+        && type.MediaType.Equals("application/x-www-form-urlencoded", StringComparison.OrdinalIgnoreCase);
+
+    private static string? ReadField(
+        Dictionary<string, Microsoft.Extensions.Primitives.StringValues> form, string name, out string value)
+    {
+        value = "";
+        if (!form.TryGetValue(name, out var values) || values.Count == 0)
+            return $"missing field \"{name}\"";
+        if (values.Count > 1)
+            return $"field \"{name}\" given more than once";
+        var text = values[0] ?? "";
+        if (text.Length == 0)
+            return $"field \"{name}\" is empty";
+        if (text.Length > MaxFieldLength)
+            return $"field \"{name}\" longer than {MaxFieldLength} characters";
+        foreach (var c in text)
+        {
+            if (char.IsControl(c))
+                return $"field \"{name}\" contains control characters";
+        }
+        value = text;
+        return null;
+    }
+
+    /// <summary>A short plain-text reason; never XML, so a client cannot mistake it for a configuration.</summary>
+    private static Task Reject(HttpResponse response, int status, string reason)
+    {
+        var body = Encoding.UTF8.GetBytes(reason + "\n");
+        response.StatusCode = status;
+        response.ContentType = "text/plain; charset=utf-8";
+        response.ContentLength = body.Length;
+        response.Headers.CacheControl = "no-store";
+        return response.Body.WriteAsync(body).AsTask();
+    }
+
+    [LoggerMessage(EventId = 20, Level = LogLevel.Information,
+        Message = "Configuration for {Bundle} {Platform} {Domain} answered from {Source}")]
+    private static partial void LogAnswered(ILogger logger, string bundle, string platform, string domain, string source);
+}

@@ -1,0 +1,119 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Text;
+using Sizzlebun.PublisherServer.Tests.Support;
+
+namespace Sizzlebun.PublisherServer.Tests;
+
+public sealed class PromoFileTests : IAsyncLifetime
+{
+    private const string Images = "/GSrvrsControl/ADN/PromoImages/";
+    private const string Videos = "/GSrvrsControl/ADN/PromoVideos/";
+    private const string Secret = "not for download";
+
+    private static readonly byte[] Banner = [0x89, (byte)'P', (byte)'N', (byte)'G', 1, 2, 3, 4];
+    private static readonly byte[] Video = Enumerable.Range(0, 1000).Select(i => (byte)i).ToArray();
+
+    private RunningServer _server = null!;
+
+    public async Task InitializeAsync()
+    {
+        _server = await RunningServer.StartAsync(TestConfig.Valid().ToJsonString(), folder =>
+        {
+            File.WriteAllBytes(Path.Combine(folder, "promo", "images", "banner.png"), Banner);
+            File.WriteAllBytes(Path.Combine(folder, "promo", "videos", "promo.mp4"), Video);
+            // Things a traversal would find if it worked: next to the folders, one above, and linked from inside.
+            File.WriteAllText(Path.Combine(folder, "promo", "secret.png"), Secret);
+            File.WriteAllText(Path.Combine(folder, "secret.png"), Secret);
+            File.WriteAllText(Path.Combine(folder, "promo", "images", ".hidden.png"), Secret);
+            File.CreateSymbolicLink(Path.Combine(folder, "promo", "images", "linked.png"), Path.Combine(folder, "secret.png"));
+            Directory.CreateDirectory(Path.Combine(folder, "promo", "images", "folder.png"));
+        });
+    }
+
+    public async Task DisposeAsync() => await _server.DisposeAsync();
+
+    [Fact]
+    public async Task A_banner_comes_with_its_type_and_cache_validators()
+    {
+        using var response = await _server.Client.GetAsync(Images + "banner.png");
+
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        Assert.Equal(Banner, await response.Content.ReadAsByteArrayAsync());
+        Assert.Equal("image/png", response.Content.Headers.ContentType?.MediaType);
+        Assert.True(response.Headers.CacheControl?.Public);
+        Assert.NotNull(response.Headers.CacheControl?.MaxAge);
+        Assert.NotNull(response.Content.Headers.LastModified);
+        var tag = response.Headers.ETag;
+        Assert.NotNull(tag);
+
+        using var again = new HttpRequestMessage(HttpMethod.Get, Images + "banner.png");
+        again.Headers.IfNoneMatch.Add(tag);
+        using var revalidated = await _server.Client.SendAsync(again);
+        Assert.Equal(HttpStatusCode.NotModified, revalidated.StatusCode);
+        Assert.Empty(await revalidated.Content.ReadAsByteArrayAsync());
+    }
+
+    [Fact]
+    public async Task A_video_is_served_whole_or_by_range()
+    {
+        using var whole = await _server.Client.GetAsync(Videos + "promo.mp4");
+        Assert.Equal(Video, await whole.Content.ReadAsByteArrayAsync());
+        Assert.Equal("video/mp4", whole.Content.Headers.ContentType?.MediaType);
+        Assert.Contains("bytes", whole.Headers.AcceptRanges);
+
+        using var request = new HttpRequestMessage(HttpMethod.Get, Videos + "promo.mp4");
+        request.Headers.Range = new RangeHeaderValue(100, 199);
+        using var part = await _server.Client.SendAsync(request);
+        Assert.Equal(HttpStatusCode.PartialContent, part.StatusCode);
+        Assert.Equal(Video[100..200], await part.Content.ReadAsByteArrayAsync());
+        Assert.Equal(new ContentRangeHeaderValue(100, 199, Video.Length), part.Content.Headers.ContentRange);
+
+        using var beyond = new HttpRequestMessage(HttpMethod.Get, Videos + "promo.mp4");
+        beyond.Headers.Range = new RangeHeaderValue(5000, 6000);
+        using var unsatisfiable = await _server.Client.SendAsync(beyond);
+        Assert.Equal(HttpStatusCode.RequestedRangeNotSatisfiable, unsatisfiable.StatusCode);
+    }
+
+    [Fact]
+    public async Task Head_gives_the_headers_without_the_body()
+    {
+        var (status, head, body) = await RawHttp.SendAsync(_server.BaseAddress,
+            $"HEAD {Videos}promo.mp4 HTTP/1.1\nHost: 127.0.0.1\nConnection: close\n\n");
+
+        Assert.Equal(200, status);
+        Assert.Contains($"Content-Length: {Video.Length}", head);
+        Assert.Empty(body);
+    }
+
+    [Theory]
+    [InlineData(Images + "missing.png")]
+    [InlineData(Images + "promo.mp4")] // a video name under images
+    [InlineData(Videos + "banner.png")] // an image name under videos
+    [InlineData(Images + "../secret.png")]
+    [InlineData(Images + "../../secret.png")]
+    [InlineData(Images + "..%2Fsecret.png")]
+    [InlineData(Images + "..%2f..%2fsecret.png")]
+    [InlineData(Images + "%2e%2e%2fsecret.png")]
+    [InlineData(Images + "%2E%2E/secret.png")]
+    [InlineData(Images + "..%5Csecret.png")]
+    [InlineData(Images + "..\\secret.png")]
+    [InlineData(Images + "%252e%252e%252fsecret.png")]
+    [InlineData(Images + "%2Fetc%2Fpasswd")]
+    [InlineData(Images + "/etc/passwd")]
+    [InlineData(Images + "banner.png%00.png")]
+    [InlineData(Images + "..")]
+    [InlineData(Images + ".hidden.png")]
+    [InlineData(Images + "linked.png")]
+    [InlineData(Images + "folder.png")]
+    [InlineData(Images)]
+    [InlineData(Images + "%C0%AE%C0%AE%2Fsecret.png")]
+    [InlineData(Videos + "....//secret.png")]
+    public async Task Names_that_are_not_plain_files_in_the_folder_get_404(string rawTarget)
+    {
+        var (status, _, body) = await RawHttp.GetAsync(_server.BaseAddress, rawTarget);
+
+        Assert.True(status is 404 or 400, $"{rawTarget} answered {status}");
+        Assert.DoesNotContain(Secret, Encoding.UTF8.GetString(body));
+    }
+}

@@ -1,0 +1,104 @@
+using System.Net.Http.Headers;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.DependencyInjection;
+using Sizzlebun.PublisherServer.Configuration;
+using Sizzlebun.PublisherServer.Hosting;
+
+namespace Sizzlebun.PublisherServer.Tests.Support;
+
+/// <summary>The real server on a loopback port, over its own configuration folder.</summary>
+public sealed class RunningServer : IAsyncDisposable
+{
+    private readonly WebApplication _app;
+    private readonly string? _ownedFolder;
+
+    private RunningServer(WebApplication app, string configPath, string? ownedFolder)
+    {
+        _app = app;
+        _ownedFolder = ownedFolder;
+        ConfigPath = configPath;
+        BaseAddress = new Uri(PublisherServerApp.ListeningAddresses(app).Single());
+        Client = new HttpClient { BaseAddress = BaseAddress, Timeout = TimeSpan.FromSeconds(10) };
+    }
+
+    public Uri BaseAddress { get; }
+
+    public HttpClient Client { get; }
+
+    public string ConfigPath { get; }
+
+    public string Folder => Path.GetDirectoryName(ConfigPath)!;
+
+    public PublisherConfigStore Store => _app.Services.GetRequiredService<PublisherConfigStore>();
+
+    /// <summary>Writes the configuration (and whatever <paramref name="prepare"/> adds) to a fresh folder and starts on it.</summary>
+    public static async Task<RunningServer> StartAsync(string configJson, Action<string>? prepare = null)
+    {
+        var folder = NewFolder();
+        Directory.CreateDirectory(Path.Combine(folder, "promo", "images"));
+        Directory.CreateDirectory(Path.Combine(folder, "promo", "videos"));
+        prepare?.Invoke(folder);
+        var configPath = Path.Combine(folder, "publisher.json");
+        await File.WriteAllTextAsync(configPath, configJson);
+        return await StartOnAsync(configPath, folder);
+    }
+
+    /// <summary>Starts on the configuration shipped with the server.</summary>
+    public static Task<RunningServer> StartShippedAsync() =>
+        StartOnAsync(Path.Combine(AppContext.BaseDirectory, "publisher.json"), ownedFolder: null);
+
+    public static string NewFolder()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "sizzlebun-publisher-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        return folder;
+    }
+
+    private static async Task<RunningServer> StartOnAsync(string configPath, string? ownedFolder)
+    {
+        var app = PublisherServerApp.Build(
+        [
+            "--urls", "http://127.0.0.1:0",
+            "--config", configPath,
+            "--Logging:LogLevel:Default", "Warning",
+            "--Logging:LogLevel:Sizzlebun", "Critical",
+        ]);
+        await app.StartAsync();
+        return new RunningServer(app, configPath, ownedFolder);
+    }
+
+    /// <summary>The game's request: a URL-encoded form in its field order.</summary>
+    public Task<HttpResponseMessage> PostConfigurationAsync(string bundle, string platform, string domain) =>
+        Client.PostAsync("/GSrvrsControl/ADN/Seladn.php", new FormUrlEncodedContent(
+        [
+            new("bundle", bundle),
+            new("platform", platform),
+            new("domain", domain),
+        ]));
+
+    public async Task<string> ReplyTextAsync(string bundle, string platform, string domain)
+    {
+        using var response = await PostConfigurationAsync(bundle, platform, domain);
+        Assert.Equal(System.Net.HttpStatusCode.OK, response.StatusCode);
+        Assert.Equal(new MediaTypeHeaderValue("text/xml") { CharSet = "utf-8" }, response.Content.Headers.ContentType);
+        return await response.Content.ReadAsStringAsync();
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Client.Dispose();
+        await _app.StopAsync();
+        await _app.DisposeAsync();
+        if (_ownedFolder is not null)
+        {
+            try
+            {
+                Directory.Delete(_ownedFolder, recursive: true);
+            }
+            catch (IOException)
+            {
+                // A leftover temp folder is harmless.
+            }
+        }
+    }
+}

@@ -1,0 +1,3 @@
+using Sizzlebun.PublisherLoad;
+
+return await LoadRun.MainAsync(args);
