@@ -1,0 +1,10 @@
+namespace Sizzlebun.Engine.Tweens;
+
+public enum Easing
+{
+    Linear,
+    EaseIn,
+    EaseOut,
+    EaseInOut,
+    BounceOut,
+}

@@ -1,0 +1,8 @@
+namespace Sizzlebun.Engine.Tweens;
+
+public enum TweenStyle
+{
+    Once,
+    Loop,
+    PingPong,
+}

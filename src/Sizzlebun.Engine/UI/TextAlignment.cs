@@ -1,0 +1,8 @@
+namespace Sizzlebun.Engine.UI;
+
+public enum TextAlignment
+{
+    Left,
+    Center,
+    Right,
+}
