@@ -1,0 +1,53 @@
+using System.Globalization;
+
+namespace Sizzlebun.Desktop;
+
+/// <summary>The program's options. Unknown or malformed options are an error with the usage text.</summary>
+public sealed record CommandLine
+{
+    public const string Usage = """
+        Usage: Sizzlebun [options]
+          --data-dir DIR        folder for preferences and the log (default: $XDG_DATA_HOME/Sizzlebun or ~/.local/share/Sizzlebun)
+          --prefs               print every preference entry as key<TAB>int|string<TAB>value, sorted by key, and exit
+          --publisher-url URL   the publisher server's base address (default: http://127.0.0.1:5080/GSrvrsControl/)
+          --seconds N           run the game headless for N seconds of game time, then exit (default 3)
+          --help                show this text
+        """;
+
+    public string? DataDir { get; init; }
+    public bool PrintPrefs { get; init; }
+    public bool Help { get; init; }
+    public string PublisherUrl { get; init; } = Game.Layout.GameSettings.DefaultPublisherUrl;
+    public double Seconds { get; init; } = 3;
+
+    public static CommandLine Parse(IReadOnlyList<string> args)
+    {
+        var result = new CommandLine();
+        for (var i = 0; i < args.Count; i++)
+        {
+            string Value() => i + 1 < args.Count ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+            result = args[i] switch
+            {
+                "--help" or "-h" => result with { Help = true },
+                "--prefs" => result with { PrintPrefs = true },
+                "--data-dir" => result with { DataDir = Value() },
+                "--publisher-url" => result with { PublisherUrl = ParseUrl(Value()) },
+                "--seconds" => result with { Seconds = ParseSeconds(Value()) },
+                _ => throw new ArgumentException($"unknown option '{args[i]}'"),
+            };
+        }
+        return result;
+    }
+
+    private static string ParseUrl(string text)
+    {
+        if (!Uri.TryCreate(text, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            throw new ArgumentException($"--publisher-url needs an http or https address, not '{text}'");
+        return text.EndsWith('/') ? text : text + "/";
+    }
+
+    private static double ParseSeconds(string text) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0
+            ? s
+            : throw new ArgumentException($"--seconds needs a number of seconds, not '{text}'");
+}

@@ -1,0 +1,9 @@
+namespace Sizzlebun.Game.Layout;
+
+/// <summary>What the program hands the scene from its command line.</summary>
+public sealed record GameSettings
+{
+    public const string DefaultPublisherUrl = "http://127.0.0.1:5080/GSrvrsControl/";
+
+    public string PublisherUrl { get; init; } = DefaultPublisherUrl;
+}

@@ -1,0 +1,35 @@
+using Sizzlebun.Engine.Core;
+using Sizzlebun.Game.Services;
+
+namespace Sizzlebun.Game.Layout;
+
+/// <summary>The services object "HVUtilities" with its settings, and the on-screen log view.</summary>
+internal static class ServicesLayout
+{
+    public static HVUtilities Build(Scene scene, GameSettings settings)
+    {
+        var o = scene.CreateObject("HVUtilities");
+        var hv = o.AddBehaviour<HVUtilities>();
+        hv.gameBundle = "com.halvorn.sizzlebun";
+        hv.domain = "Halvorn";
+        hv.androidTarget = HVUtilities.AndroidTarget.GooglePlay;
+        hv.orientation = HVUtilities.AppOrientation.landscape;
+        hv.baseUrl = settings.PublisherUrl;
+
+        // The log view: a scroll view whose first child's first child carries the text.
+        var log = scene.CreateObject("HVLogScrollView", o);
+        var content = scene.CreateObject("Content", log);
+        var text = scene.CreateObject("Text", content);
+        text.AddBehaviour<Sizzlebun.Engine.UI.Label>().FontSize = 18;
+        var toggle = scene.CreateObject("HVLogToggle", o);
+        toggle.AddBehaviour<HVLogScrollViewScript>().scrollview = log;
+
+        var message = scene.CreateObject("HVMessagePanel", o);
+        var panel = message.AddBehaviour<Halvorn.UI.HVMessagePanel>();
+        panel.text_title = scene.CreateObject("Title", message).AddBehaviour<Sizzlebun.Engine.UI.Label>();
+        panel.text_message = scene.CreateObject("Message", message).AddBehaviour<Sizzlebun.Engine.UI.Label>();
+        message.SetActive(false);
+        hv.hvMessagePanel = message;
+        return hv;
+    }
+}
