@@ -144,3 +144,71 @@ public class LifecycleTests
         Assert.Equal(["on.paused", "on.resumed"], _journal);
     }
 }
+
+public class CreatedDuringPhaseTests
+{
+    /// <summary>
+    /// An object made in any phase is created at once. Made before the update phase (a delayed
+    /// call), it starts and updates in the same frame; made later, from the next frame on.
+    /// </summary>
+    [Theory]
+    [InlineData("delayed", true)]
+    [InlineData("update", false)]
+    [InlineData("routine", false)]
+    [InlineData("late", false)]
+    [InlineData("endOfFrame", false)]
+    public void Object_made_in_a_phase_is_created_at_once_and_starts_before_its_first_update(string phase, bool startsThisFrame)
+    {
+        var host = new HeadlessHost();
+        var journal = new List<string>();
+        var maker = host.Scene.CreateObject("maker").AddBehaviour(new Maker { Phase = phase, Journal = journal });
+        host.RunFrame();
+        maker.Armed = true;
+        if (phase == "delayed") maker.CallLater(nameof(Maker.Make), 0);
+        if (phase == "routine") maker.StartRoutine(maker.MakeNextFrame());
+        if (phase == "endOfFrame") maker.StartRoutine(maker.MakeAtEnd());
+        host.RunFrame();
+        if (!startsThisFrame)
+        {
+            Assert.Equal(["child.created", "child.enabled"], journal);
+            host.RunFrame();
+        }
+        Assert.Equal(["child.created", "child.enabled", "child.started", "child.update", "child.late"], journal);
+    }
+
+    private sealed class Maker : Behaviour
+    {
+        public string Phase = "";
+        public List<string> Journal = [];
+        public bool Armed;
+
+        public void Make()
+        {
+            if (!Armed) return;
+            Armed = false;
+            Scene.CreateObject("child").AddBehaviour(new Probe { Journal = Journal, Label = "child" });
+        }
+
+        protected override void OnUpdate()
+        {
+            if (Phase == "update") Make();
+        }
+
+        protected override void OnLateUpdate()
+        {
+            if (Phase == "late") Make();
+        }
+
+        public System.Collections.IEnumerator MakeNextFrame()
+        {
+            yield return null;
+            Make();
+        }
+
+        public System.Collections.IEnumerator MakeAtEnd()
+        {
+            yield return WaitEndOfFrame.Instance;
+            Make();
+        }
+    }
+}
