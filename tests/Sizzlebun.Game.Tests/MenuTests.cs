@@ -85,7 +85,7 @@ public class MenuTests : IDisposable
         _nav.PushPanel(GameState.Decoration1);
         _game.Host.RunFrame();
         var menu = CornerMenuOf("Decoration1Panel");
-        var sprite = menu.SoundButton!.AddBehaviour<SpriteWidget>();
+        var sprite = menu.SoundButton!.GetBehaviour<SpriteWidget>()!;
         menu.OnSoundButtonClicked();
         Assert.Equal("button_mute", sprite.SpriteName);
         Assert.True(Singleton<GameManager>.Instance!.isSoundPaused);
@@ -94,7 +94,7 @@ public class MenuTests : IDisposable
 
         menu.OnSoundButtonClicked();
         var other = CornerMenuOf("Decoration2Panel");
-        var otherSprite = other.SoundButton!.AddBehaviour<SpriteWidget>();
+        var otherSprite = other.SoundButton!.GetBehaviour<SpriteWidget>()!;
         _nav.PushPanel(GameState.Decoration2);
         _game.Host.RunFrame();
         Assert.Equal("button_mute", otherSprite.SpriteName); // its first frame already shows mute

@@ -7,7 +7,7 @@ namespace Sizzlebun.Engine.Resources;
 /// root, each sprite named after its file without ".png". Sprites are decoded on first
 /// <see cref="Get"/> and cached by the loader.
 /// </summary>
-public sealed class SpriteAtlas
+public sealed class SpriteAtlas : UI.ISpriteSource
 {
     private readonly ResourceLoader _loader;
     private readonly string _folder;
@@ -27,4 +27,6 @@ public sealed class SpriteAtlas
 
     /// <summary>The sprite's texture (named "atlas/&lt;atlas&gt;/&lt;sprite&gt;"); null with one warning when it is missing or damaged.</summary>
     public Texture? Get(string spriteName) => _loader.LoadTexture(_folder + "/" + spriteName);
+
+    public Texture? GetSprite(string spriteName) => Get(spriteName);
 }

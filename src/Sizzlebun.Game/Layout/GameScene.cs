@@ -3,7 +3,7 @@ using Sizzlebun.Engine.Audio;
 using Sizzlebun.Engine.Core;
 using Sizzlebun.Engine.Graphics;
 using Sizzlebun.Engine.Resources;
-using Sizzlebun.Engine.Tweens;
+using Sizzlebun.Engine.UI;
 using Sizzlebun.Game.Shell;
 using static Sizzlebun.Game.Shell.GameNavigationController;
 
@@ -36,60 +36,28 @@ public static class GameScene
         nav.mode = Mode.Objects;
         nav.initialState = GameState.MainMenu;
 
-        var ui = scene.CreateObject("UI Root");
-        var panels = new List<BasePanel>
-        {
-            Panel<MainMenuPanel>(scene, ui, "MainMenuPanel", GameState.MainMenu, withCornerMenu: false),
-            Panel<BasePanel>(scene, ui, "Decoration1Panel", GameState.Decoration1),
-            Panel<BasePanel>(scene, ui, "CookingPanel", GameState.Cooking),
-            Panel<BasePanel>(scene, ui, "Decoration2Panel", GameState.Decoration2),
-            Panel<BasePanel>(scene, ui, "Decoration3Panel", GameState.Decoration3),
-            TryLater(scene, ui),
-        };
-        nav.panels = [.. panels];
+        var ui = new Ui(scene, resources);
+        var root = scene.CreateObject("UI Root");
+        root.AddBehaviour<UIRoot>();
+        nav.panels =
+        [
+            MainMenuLayout.Build(ui, root),
+            HotdogPanel(ui, root, "Decoration1Panel", GameState.Decoration1, "backgrounds/decoration"),
+            HotdogPanel(ui, root, "CookingPanel", GameState.Cooking, "backgrounds/grill"),
+            HotdogPanel(ui, root, "Decoration2Panel", GameState.Decoration2, "backgrounds/decoration"),
+            HotdogPanel(ui, root, "Decoration3Panel", GameState.Decoration3, "backgrounds/final_table"),
+            TryLaterLayout.Build(ui, root),
+        ];
     }
 
-    private static T Panel<T>(Scene scene, SceneObject ui, string name, GameState state, bool withCornerMenu = true) where T : BasePanel, new()
+    /// <summary>A hotdog screen: its background and corner menu (the screen's content comes with the screen itself).</summary>
+    private static BasePanel HotdogPanel(Ui ui, SceneObject root, string name, GameState state, string background)
     {
-        var o = scene.CreateObject(name, ui);
-        var panel = o.AddBehaviour<T>();
-        panel.state = state;
-        if (withCornerMenu) panel.baseButtonsMenu = CornerMenu(scene, o);
+        var o = ui.Node(name, root);
+        var panel = o.AddBehaviour(new BasePanel { state = state });
+        ui.Picture("Background", o, background, 0, 0, 0);
+        panel.baseButtonsMenu = CornerMenuLayout.Build(ui, o, nextVisible: false, backVisible: false);
         return panel;
-    }
-
-    private static BaseButtonsMenu CornerMenu(Scene scene, SceneObject panel)
-    {
-        var root = scene.CreateObject("CornerMenu", panel);
-        var menu = root.AddBehaviour<BaseButtonsMenu>();
-        SceneObject Button(string name, Vector3 slideTo)
-        {
-            var b = scene.CreateObject(name, root);
-            b.AddBehaviour(new ScaleTween { From = new Vector3(0.85f), To = Vector3.One, Duration = 0.2f, PlayOnEnable = false });
-            if (slideTo != Vector3.Zero)
-                b.AddBehaviour(new PositionTween { From = Vector3.Zero, To = slideTo, Duration = 0.3f, Easing = Easing.EaseOut, PlayOnEnable = false });
-            return b;
-        }
-        menu.MenuButton = Button("MenuButton", Vector3.Zero);
-        menu.HomeButton = Button("HomeButton", new Vector3(0, -130, 0));
-        menu.ReplayButton = Button("ReplayButton", new Vector3(0, -260, 0));
-        menu.SoundButton = Button("SoundButton", new Vector3(0, -390, 0));
-        menu.backButton = Button("BackButton", Vector3.Zero);
-        menu.nextButton = Button("NextButton", Vector3.Zero);
-        // The menu button works again once its slide has finished.
-        menu.HomeButton.GetBehaviour<PositionTween>()!.OnFinished.Add(menu.toogleEnable);
-        return menu;
-    }
-
-    private static TryLaterPopUp TryLater(Scene scene, SceneObject ui)
-    {
-        var o = scene.CreateObject("TryLaterPopUp", ui);
-        var popup = o.AddBehaviour<TryLaterPopUp>();
-        popup.state = GameState.TryLaterPopUp;
-        popup.isPopup = true;
-        var window = scene.CreateObject("Window", o);
-        popup.baseWindow = window.AddBehaviour(new ScaleTween { From = new Vector3(0.01f), To = Vector3.One, Duration = 0.35f, Easing = Easing.BounceOut });
-        return popup;
     }
 
     private static void BuildSound(Scene scene, ResourceLoader resources)

@@ -1,0 +1,49 @@
+using System.Numerics;
+using Sizzlebun.Engine.Core;
+using Sizzlebun.Engine.Tweens;
+using Sizzlebun.Game.Shell;
+
+namespace Sizzlebun.Game.Layout;
+
+/// <summary>
+/// The corner menu of a hotdog screen: the menu button top left; home, replay and sound slide
+/// down from under it; optional back and next buttons.
+/// </summary>
+internal static class CornerMenuLayout
+{
+    public static BaseButtonsMenu Build(Ui ui, SceneObject panel, bool nextVisible, bool backVisible)
+    {
+        var root = ui.Node("CornerMenu", panel, -560, 280);
+        var menu = root.AddBehaviour(new BaseButtonsMenu { isNextButtonVisible = nextVisible, isBackButtonVisible = backVisible });
+        SceneObject Sliding(string name, string sprite, float slideTo, Action onClick)
+        {
+            // Drawn under the menu button and hidden behind it while collapsed.
+            var b = ui.Button(name, root, sprite, 0, 0, 40, onClick).SceneObject;
+            b.AddBehaviour(new PositionTween { From = Vector3.Zero, To = new Vector3(0, slideTo, 0), Duration = 0.3f, Easing = Easing.EaseOut, PlayOnEnable = false });
+            return b;
+        }
+        menu.HomeButton = Sliding("HomeButton", "button_home", -130, menu.OnHomeButtonClicked);
+        menu.ReplayButton = Sliding("ReplayButton", "button_replay", -260, menu.OnReplayButtonClicked);
+        menu.SoundButton = Sliding("SoundButton", "button_sound", -390, menu.OnSoundButtonClicked);
+        menu.MenuButton = ui.Button("MenuButton", root, "button_menu", 0, 0, 41, menu.OnMenuButtonClicked).SceneObject;
+        menu.backButton = ui.Button("BackButton", panel, "button_back", -560, -280, 41).SceneObject;
+        menu.nextButton = ui.Button("NextButton", panel, "button_next", 560, -280, 41).SceneObject;
+
+        // The menu button works again once the slide has finished, either way.
+        menu.HomeButton.GetBehaviour<PositionTween>()!.OnFinished.Add(menu.toogleEnable);
+
+        // The sound switch really mutes: the sound button also drives the sound manager.
+        menu.SoundButton.GetBehaviour<Sizzlebun.Engine.UI.Button>()!.OnClick.Add(() =>
+        {
+            var sound = Singleton<SoundManager>.Instance;
+            if (Singleton<GameManager>.Instance is { isSoundPaused: true }) sound?.PlayMuteSound();
+            else sound?.PlayUnMuteSound();
+        });
+        menu.HomeButton.GetBehaviour<Sizzlebun.Engine.UI.Button>()!.OnClick.Add(() =>
+        {
+            Singleton<SoundManager>.Instance?.PlayButtonClickSound();
+            GameNavigationController.Instance?.PopMenuToState(GameNavigationController.GameState.MainMenu);
+        });
+        return menu;
+    }
+}

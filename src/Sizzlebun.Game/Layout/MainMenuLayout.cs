@@ -1,0 +1,26 @@
+using System.Numerics;
+using Sizzlebun.Engine.Core;
+using Sizzlebun.Engine.Tweens;
+using Sizzlebun.Game.Shell;
+
+namespace Sizzlebun.Game.Layout;
+
+/// <summary>The main menu: background, title, a big pulsing play button, rate and more games.</summary>
+internal static class MainMenuLayout
+{
+    public static MainMenuPanel Build(Ui ui, SceneObject root)
+    {
+        var o = ui.Node("MainMenuPanel", root);
+        var panel = o.AddBehaviour<MainMenuPanel>();
+        panel.state = GameNavigationController.GameState.MainMenu;
+        ui.Picture("Background", o, "backgrounds/main_menu", 0, 0, 0);
+        ui.Sprite("Title", o, "title_logo", 0, 170, 2);
+        // A gentle pulse invites a young child to press it; the button's own dip stays separate.
+        var pulse = ui.Node("PlayPulse", o, 0, -110);
+        pulse.AddBehaviour(new ScaleTween { From = Vector3.One, To = new Vector3(1.08f), Duration = 0.6f, Style = TweenStyle.PingPong, Easing = Easing.EaseInOut });
+        ui.Button("PlayButton", pulse, "button_play", 0, 0, 3, panel.PlayBtnClicked);
+        ui.Button("RateButton", o, "button_rate", -540, -270, 3, panel.RateUsBtnClicked);
+        ui.Button("MoreGamesButton", o, "button_more_games", 540, -270, 3, panel.MorefunBtnClicked);
+        return panel;
+    }
+}
