@@ -1,0 +1,8 @@
+namespace Sizzlebun.Engine.UI;
+
+public enum DrawKind
+{
+    Picture,
+    Text,
+    Mesh,
+}
