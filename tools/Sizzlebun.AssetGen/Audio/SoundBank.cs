@@ -1,0 +1,6 @@
+namespace Sizzlebun.AssetGen.Audio;
+
+public static class SoundBank
+{
+    public static IEnumerable<AssetFile> Generate() => [];
+}

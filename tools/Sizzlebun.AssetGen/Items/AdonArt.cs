@@ -1,0 +1,211 @@
+using SkiaSharp;
+using Sizzlebun.AssetGen.Drawing;
+using static Sizzlebun.AssetGen.Drawing.Art;
+
+namespace Sizzlebun.AssetGen.Items;
+
+/// <summary>Add-ons: crispy onion, egg, pineapple, potato chip, nacho, cucumber, avocado, carrot, pretzel.</summary>
+public static class AdonArt
+{
+    public static void Draw(SKCanvas c, int id)
+    {
+        var rng = Rng.For("adon" + id);
+        switch (id)
+        {
+            case 1: FriedOnion(c, rng); break;
+            case 2: Egg(c); break;
+            case 3: Pineapple(c); break;
+            case 4: Chip(c, rng); break;
+            case 5: Nacho(c, rng); break;
+            case 6: Cucumber(c); break;
+            case 7: Avocado(c); break;
+            case 8: Carrot(c); break;
+            default: Pretzel(c, rng); break;
+        }
+    }
+
+    private static void FriedOnion(SKCanvas c, Rng rng)
+    {
+        // A tangle of crispy golden strings.
+        for (int i = 0; i < 9; i++)
+        {
+            var pts = new List<SKPoint>();
+            float x = rng.Range(18, 40), y = rng.Range(24, 66);
+            for (int k = 0; k < 4; k++)
+            {
+                pts.Add(new SKPoint(x, y));
+                x += rng.Range(8, 16);
+                y += rng.Range(-14, 14);
+                y = Math.Clamp(y, 14, 76);
+            }
+            using var strand = Shapes.Smooth(pts, false);
+            SKColor col = i % 3 == 0 ? Hex(0xC9781E) : i % 3 == 1 ? Hex(0xE59E34) : Hex(0xF2BA55);
+            using (var shadow = Stroke(Alpha(new SKColor(40, 20, 10), 0.2f), 8))
+            {
+                c.Save(); c.Translate(1.5f, 2.5f); c.DrawPath(strand, shadow); c.Restore();
+            }
+            Ribbon(c, strand, col, 5.5f, 1.4f, 0.45f);
+        }
+    }
+
+    private static void Egg(SKCanvas c)
+    {
+        using var white = Shapes.Ellipse(45, 46, 38, 32);
+        Shadow(c, white, 1.5f, 3, 2);
+        Shaded(c, white, Hex(0xFFFFFB), 2.5f, 0.1f, 0.3f, 0.18f, Hex(0xB9AE9A));
+        using var yolk = Shapes.Circle(45, 47, 17);
+        Shaded(c, yolk, Hex(0xFFC21E), 2f, 0.3f, 0.4f, 0.25f, Hex(0xD28A0A));
+        Shine(c, 38, 39, 5, 3, 0.7f);
+    }
+
+    private static void Pineapple(SKCanvas c)
+    {
+        // A chunk cut from a pineapple ring: yellow flesh, golden rind along the outside.
+        const float cx = 10, cy = 84, outer = 74, inner = 24;
+        using var wedge = new SKPath();
+        wedge.AddArc(new SKRect(cx - outer, cy - outer, cx + outer, cy + outer), -84, 78);
+        wedge.ArcTo(new SKRect(cx - inner, cy - inner, cx + inner, cy + inner), -6, -78, false);
+        wedge.Close();
+        Shadow(c, wedge, 1.5f, 3, 2);
+        Shaded(c, wedge, Hex(0xFFDC4A), 2.5f, 0.3f, 0.35f, 0.2f, Hex(0xB58A10));
+        Clipped(c, wedge, () =>
+        {
+            using var rind = Shapes.Ring(cx, cy, outer + 2, outer - 7);
+            FillPath(c, rind, Hex(0xE8A030));
+            for (int k = 0; k < 6; k++)
+            {
+                double a = (-78 + k * 14) * Math.PI / 180;
+                Line(c, cx + (inner + 8) * (float)Math.Cos(a), cy + (inner + 8) * (float)Math.Sin(a),
+                    cx + (outer - 12) * (float)Math.Cos(a), cy + (outer - 12) * (float)Math.Sin(a), Alpha(Hex(0xF2B52E), 0.8f), 2.5f);
+            }
+        });
+        StrokePath(c, wedge, Hex(0xB58A10), 2.5f);
+        Shine(c, 40, 36, 10, 3, 0.6f, 45);
+    }
+
+    private static void Chip(SKCanvas c, Rng rng)
+    {
+        // Two thin wavy chips, one leaning on the other.
+        foreach ((float x, float y, float rot, SKColor col) in new[] { (52f, 40f, 25f, Hex(0xF2C04A)), (40f, 52f, -15f, Hex(0xFFD86A)) })
+        {
+            c.Save();
+            c.RotateDegrees(rot, x, y);
+            using var chip = Shapes.Blob(x, y, 30, 22, rng, 9, 0.09f);
+            Shadow(c, chip, 1.5f, 3, 2);
+            Shaded(c, chip, col, 2.2f, 0.35f, 0.45f, 0.3f, Hex(0xB07A1A));
+            Clipped(c, chip, () =>
+            {
+                using var curl = new SKPath();
+                curl.MoveTo(x - 28, y + 4);
+                curl.QuadTo(x, y - 12, x + 28, y + 4);
+                StrokePath(c, curl, Alpha(SKColors.White, 0.5f), 3);
+                for (int i = 0; i < 3; i++)
+                    Dot(c, x + rng.Range(-18, 18), y + rng.Range(-10, 12), rng.Range(1.2f, 2.2f), Hex(0xC0802A));
+            });
+            c.Restore();
+        }
+    }
+
+    private static void Nacho(SKCanvas c, Rng rng)
+    {
+        using var tri = Shapes.Smooth([new(45, 8), new(64, 46), new(82, 80), new(45, 80), new(8, 80), new(26, 46)], true, 0.15f);
+        Shadow(c, tri, 1.5f, 3, 2);
+        Shaded(c, tri, Hex(0xF5A623), 2.5f, 0.3f, 0.3f, 0.3f);
+        Clipped(c, tri, () =>
+        {
+            for (int i = 0; i < 16; i++)
+                Dot(c, rng.Range(18, 72), rng.Range(30, 76), rng.Range(1, 2.2f), Hex(0xB8661A));
+        });
+        Shine(c, 38, 34, 4, 10, 0.55f, 28);
+    }
+
+    private static void Cucumber(SKCanvas c)
+    {
+        using var skin = Shapes.Circle(45, 45, 37);
+        Shadow(c, skin, 1.5f, 3, 2);
+        Shaded(c, skin, Hex(0x2F8A3A), 2.5f, 0.2f, 0.2f, 0.2f);
+        using var flesh = Shapes.Circle(45, 45, 32);
+        Shaded(c, flesh, Hex(0xCDEFA8), 0f, 0.2f, 0.25f, 0.15f);
+        using var core = Shapes.Circle(45, 45, 18);
+        FillPath(c, core, Hex(0xB3E08A));
+        for (int k = 0; k < 6; k++)
+        {
+            double a = k * Math.PI / 3;
+            c.Save();
+            c.Translate(45 + 11 * (float)Math.Cos(a), 45 + 11 * (float)Math.Sin(a));
+            c.RotateDegrees((float)(a * 180 / Math.PI));
+            using var seed = Shapes.Ellipse(0, 0, 4.5f, 2.2f);
+            FillPath(c, seed, Hex(0xF4FFE6));
+            c.Restore();
+        }
+        Shine(c, 30, 26, 9, 4, 0.55f);
+    }
+
+    private static void Avocado(SKCanvas c)
+    {
+        // Half an avocado: dark skin, pale flesh, a big round stone.
+        using var skin = new SKPath();
+        skin.MoveTo(45, 8);
+        skin.CubicTo(60, 8, 64, 28, 70, 44);
+        skin.CubicTo(80, 66, 66, 84, 45, 84);
+        skin.CubicTo(24, 84, 10, 66, 20, 44);
+        skin.CubicTo(26, 28, 30, 8, 45, 8);
+        skin.Close();
+        Shadow(c, skin, 1.5f, 3, 2);
+        Shaded(c, skin, Hex(0x2F5E1E), 2.5f, 0.2f, 0.2f, 0.2f);
+        using var flesh = new SKPath(skin);
+        flesh.Transform(SKMatrix.CreateScale(0.84f, 0.88f, 45, 48));
+        using (var paint = RadialGradient(new SKPoint(45, 56), 40, [Hex(0xF2F5A8), Hex(0xC9E27A), Hex(0x8CC04A)], [0, 0.55f, 1]))
+            c.DrawPath(flesh, paint);
+        using var stone = Shapes.Circle(45, 58, 15);
+        Shaded(c, stone, Hex(0x9A5A2A), 2.2f, 0.35f, 0.45f, 0.3f);
+        Shine(c, 32, 22, 6, 3, 0.5f, -50);
+    }
+
+    private static void Carrot(SKCanvas c)
+    {
+        using var root = new SKPath();
+        root.MoveTo(28, 28);
+        root.CubicTo(36, 18, 54, 22, 58, 32);
+        root.CubicTo(60, 48, 40, 70, 18, 84);
+        root.CubicTo(20, 62, 20, 40, 28, 28);
+        root.Close();
+        foreach ((float angle, SKColor col) in new[] { (-40f, Hex(0x4FA83A)), (-10f, Hex(0x5DBE44)), (20f, Hex(0x46982F)) })
+        {
+            c.Save();
+            c.RotateDegrees(angle, 50, 26);
+            using var leaf = Shapes.Smooth([new(50, 26), new(56, 14), new(60, 4), new(64, 14)], true, 0.7f);
+            Shaded(c, leaf, col, 2f, 0.3f, 0.2f, 0.2f);
+            c.Restore();
+        }
+        Shadow(c, root, 1.5f, 3, 2);
+        Shaded(c, root, Hex(0xFF8A1E), 2.5f, 0.3f, 0.35f, 0.25f);
+        for (int i = 0; i < 4; i++)
+        {
+            float y = 36 + i * 10;
+            Line(c, 26 + i * 1.5f, y, 36 + i * 0.5f, y + 2, Alpha(Hex(0xC2560A), 0.8f), 2);
+        }
+    }
+
+    private static void Pretzel(SKCanvas c, Rng rng)
+    {
+        using var knot = new SKPath();
+        knot.MoveTo(22, 72);
+        knot.CubicTo(40, 50, 60, 34, 58, 20);
+        knot.CubicTo(56, 6, 20, 10, 16, 30);
+        knot.CubicTo(12, 50, 40, 60, 45, 60);
+        knot.CubicTo(50, 60, 78, 50, 74, 30);
+        knot.CubicTo(70, 10, 34, 6, 32, 20);
+        knot.CubicTo(30, 34, 50, 50, 68, 72);
+        using var dough = Thicken(knot, 12);
+        Shadow(c, dough, 1.5f, 3, 2);
+        Shaded(c, dough, Hex(0x9A5424), 2.2f, 0.35f, 0.4f, 0.25f);
+        for (int i = 0; i < 12; i++)
+        {
+            float x = rng.Range(14, 76), y = rng.Range(10, 72);
+            if (!dough.Contains(x, y)) continue;
+            using var grain = Shapes.RoundRect(x - 2, y - 2, 4, 4, 1);
+            FillPath(c, grain, SKColors.White);
+        }
+    }
+}

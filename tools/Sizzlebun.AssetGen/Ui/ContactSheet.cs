@@ -1,0 +1,103 @@
+using SkiaSharp;
+using static Sizzlebun.AssetGen.Drawing.Art;
+
+namespace Sizzlebun.AssetGen.Ui;
+
+/// <summary>
+/// One big overview picture of every item and UI picture with its name, so a person can judge
+/// the whole set at a glance.
+/// </summary>
+public static class ContactSheet
+{
+    private const int Width = 2400;
+    private const int Pad = 16;
+    private const int LabelHeight = 30;
+
+    public static byte[] Build(IReadOnlyList<AssetFile> files, byte[] fontBytes)
+    {
+        using var fontData = SKData.CreateCopy(fontBytes);
+        using var typeface = SKTypeface.FromData(fontData);
+        using var titleFont = new SKFont(typeface, 40);
+        using var labelFont = new SKFont(typeface, 20);
+
+        var sections = new List<(string Title, List<(string Label, SKBitmap Bitmap)> Pictures, float Scale)>();
+        foreach (var group in files
+                     .Where(f => f.RelativePath.EndsWith(".png", StringComparison.Ordinal))
+                     .GroupBy(f => SectionOf(f.RelativePath)))
+        {
+            float scale = group.Key.StartsWith("backgrounds", StringComparison.Ordinal) ? 0.35f : Environment.GetEnvironmentVariable("ZOOM") is string z && z.Split(",").Contains(group.Key) ? 3f : 1f;
+            var pictures = group.Select(f => (LabelOf(f.RelativePath), SKBitmap.Decode(f.Bytes))).ToList();
+            sections.Add((group.Key, pictures, scale));
+        }
+
+        // Lay out once to learn the height, then draw.
+        float height = Layout(sections, null, titleFont, labelFont);
+        using var bitmap = Render(Width, (int)MathF.Ceiling(height), c =>
+        {
+            c.Clear(Hex(0xF4F1EA));
+            Layout(sections, c, titleFont, labelFont);
+        });
+        foreach (var s in sections)
+            foreach (var p in s.Pictures) p.Bitmap.Dispose();
+        return Png(bitmap);
+    }
+
+    private static string SectionOf(string path)
+    {
+        string[] parts = path.Split('/');
+        return parts.Length >= 3 ? parts[0] + "/" + parts[1] : parts.Length == 2 ? parts[0] : "misc";
+    }
+
+    private static string LabelOf(string path)
+    {
+        string[] parts = path.Split('/');
+        string name = Path.GetFileNameWithoutExtension(parts[^1]);
+        return parts.Length >= 3 && parts[0] == "hotdog" ? parts[1] + "/" + name : name;
+    }
+
+    private static float Layout(List<(string Title, List<(string Label, SKBitmap Bitmap)> Pictures, float Scale)> sections,
+        SKCanvas? c, SKFont titleFont, SKFont labelFont)
+    {
+        float y = Pad;
+        using var text = Fill(Hex(0x3A2A20));
+        using var cell = Fill(Hex(0xFFFFFF));
+        using var check = Fill(Hex(0xE9E4DA));
+        foreach (var (title, pictures, scale) in sections)
+        {
+            c?.DrawText(title, Pad, y + 36, SKTextAlign.Left, titleFont, text);
+            y += 52;
+            float x = Pad, rowHeight = 0;
+            foreach (var (label, bmp) in pictures)
+            {
+                float w = Math.Max(bmp.Width * scale, 110), h = bmp.Height * scale + LabelHeight;
+                if (x + w > Width - Pad)
+                {
+                    x = Pad;
+                    y += rowHeight + Pad;
+                    rowHeight = 0;
+                }
+                if (c != null)
+                {
+                    var r = new SKRect(x, y, x + w, y + bmp.Height * scale);
+                    c.DrawRect(r, cell);
+                    // A light checkerboard shows where a picture is transparent.
+                    c.Save();
+                    c.ClipRect(r);
+                    for (float cy = r.Top; cy < r.Bottom; cy += 16)
+                    for (float cx = r.Left; cx < r.Right; cx += 16)
+                        if (((int)((cx - r.Left) / 16) + (int)((cy - r.Top) / 16)) % 2 == 0)
+                            c.DrawRect(cx, cy, 16, 16, check);
+                    c.Restore();
+                    var dest = new SKRect(x + (w - bmp.Width * scale) / 2, y, x + (w + bmp.Width * scale) / 2, y + bmp.Height * scale);
+                    using var image = SKImage.FromBitmap(bmp);
+                    c.DrawImage(image, dest, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None));
+                    c.DrawText(label, x + 2, y + bmp.Height * scale + 22, SKTextAlign.Left, labelFont, text);
+                }
+                x += w + Pad;
+                rowHeight = Math.Max(rowHeight, h);
+            }
+            y += rowHeight + Pad * 2;
+        }
+        return y;
+    }
+}

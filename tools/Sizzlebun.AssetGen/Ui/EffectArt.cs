@@ -1,0 +1,128 @@
+using SkiaSharp;
+using Sizzlebun.AssetGen.Drawing;
+using static Sizzlebun.AssetGen.Drawing.Art;
+
+namespace Sizzlebun.AssetGen.Ui;
+
+/// <summary>The grill, its flames and smoke, and the sparkle particle.</summary>
+public static class EffectArt
+{
+    public static byte[] Sparkle() => RenderPng(64, 64, c =>
+    {
+        using (var glow = RadialGradient(new SKPoint(32, 32), 30, [Alpha(Hex(0xFFF4B0), 0.8f), Alpha(Hex(0xFFE066), 0.25f), Alpha(Hex(0xFFE066), 0f)], [0, 0.4f, 1]))
+            c.DrawCircle(32, 32, 30, glow);
+        using var star = Shapes.Smooth([new(32, 2), new(37, 27), new(62, 32), new(37, 37), new(32, 62), new(27, 37), new(2, 32), new(27, 27)], true, 0.08f);
+        FillPath(c, star, Hex(0xFFFBE0));
+        StrokePath(c, star, Alpha(Hex(0xFFC21E), 0.9f), 2);
+        Dot(c, 32, 32, 6, SKColors.White);
+    });
+
+    /// <summary>One frame of the grill flames: a row of tongues whose heights and sway change per frame.</summary>
+    public static byte[] Fire(int frame) => RenderPng(460, 180, c =>
+    {
+        var rng = Rng.For("fire");
+        const int tongues = 9;
+        for (int layer = 0; layer < 3; layer++)
+        {
+            SKColor col = layer switch { 0 => Hex(0xF0401E), 1 => Hex(0xFF9A1E), _ => Hex(0xFFE45A) };
+            float shrink = 1f - layer * 0.28f;
+            for (int i = 0; i < tongues; i++)
+            {
+                // Each tongue has a fixed phase; frames step through it, so the four frames loop.
+                float phase = rng.Range(0, 4) + frame;
+                float h = (120 + 40 * MathF.Sin(phase * MathF.PI / 2) + rng.Range(-10, 10)) * shrink;
+                float sway = 14 * MathF.Cos(phase * MathF.PI / 2 + i);
+                float x = 30 + i * 50 + rng.Range(-6, 6);
+                float w = (34 + rng.Range(-4, 6)) * shrink;
+                using var tongue = Tongue(x, 172, w, h, sway);
+                using var paint = Fill(col);
+                if (layer == 0)
+                    paint.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 2.5f);
+                c.DrawPath(tongue, paint);
+            }
+        }
+        using var embers = LinearGradient(new SKPoint(0, 150), new SKPoint(0, 180), [Alpha(Hex(0xFFE45A), 0f), Alpha(Hex(0xFFB030), 0.8f)]);
+        c.DrawRoundRect(10, 150, 440, 30, 15, 15, embers);
+    });
+
+    private static SKPath Tongue(float x, float baseY, float w, float h, float sway)
+    {
+        var p = new SKPath();
+        p.MoveTo(x - w, baseY);
+        p.CubicTo(x - w * 1.1f, baseY - h * 0.45f, x + sway - w * 0.2f, baseY - h * 0.7f, x + sway, baseY - h);
+        p.CubicTo(x + sway + w * 0.3f, baseY - h * 0.6f, x + w * 1.2f, baseY - h * 0.4f, x + w, baseY);
+        p.Close();
+        return p;
+    }
+
+    public static byte[] Smoke(int frame) => RenderPng(220, 220, c =>
+    {
+        var rng = Rng.For("smoke" + frame);
+        for (int i = 0; i < 9; i++)
+        {
+            float t = i / 8f;
+            float x = 110 + rng.Range(-40, 40) * (0.4f + t);
+            float y = 180 - t * 120 + rng.Range(-10, 10);
+            float r = 26 + t * 26 + rng.Range(-6, 6);
+            using var puff = RadialGradient(new SKPoint(x - r * 0.3f, y - r * 0.3f), r * 1.2f,
+                [Alpha(Hex(0xF4F4F4), 0.75f - t * 0.35f), Alpha(Hex(0xC8C8CC), 0.5f - t * 0.25f), Alpha(Hex(0xC8C8CC), 0f)], [0, 0.6f, 1]);
+            c.DrawCircle(x, y, r * 1.2f, puff);
+        }
+    });
+
+    /// <summary>A charcoal grill seen from the front; the sausage lies on the grate at about y 70.</summary>
+    public static byte[] Grill() => RenderPng(660, 360, c =>
+    {
+        SKColor red = Hex(0xD8402E);
+        // Legs and wheels behind the body.
+        foreach (float x in new[] { 150f, 510f })
+        {
+            using var leg = Shapes.RoundRect(x - 9, 190, 18, 150, 8);
+            Shaded(c, leg, Hex(0x4A4E56), 2.5f, 0.2f, 0.2f, 0.2f);
+        }
+        Line(c, 150, 300, 510, 300, Hex(0x4A4E56), 10);
+        foreach (float x in new[] { 150f, 510f })
+        {
+            using var wheel = Shapes.Circle(x, 334, 20);
+            Shaded(c, wheel, Hex(0x30333A), 2.5f, 0.2f, 0.3f, 0.2f);
+            Dot(c, x, 334, 6, Hex(0x9AA0A8));
+        }
+        using var body = new SKPath();
+        body.MoveTo(40, 96);
+        body.LineTo(620, 96);
+        body.CubicTo(610, 170, 540, 216, 460, 220);
+        body.LineTo(200, 220);
+        body.CubicTo(120, 216, 50, 170, 40, 96);
+        body.Close();
+        Shadow(c, body, 0, 8, 5, 0.3f);
+        Shaded(c, body, red, 4f, 0.3f, 0.4f, 0.3f);
+        Shine(c, 150, 130, 60, 9, 0.5f, 12);
+        using var vent = Shapes.Circle(330, 170, 20);
+        FillPath(c, vent, Darken(red, 0.25f));
+        for (int i = 0; i < 4; i++)
+        {
+            double a = i * Math.PI / 2;
+            Line(c, 330, 170, 330 + 14 * (float)Math.Cos(a), 170 + 14 * (float)Math.Sin(a), Lighten(red, 0.3f), 4);
+        }
+        // The rim and the grate on top of it.
+        using var rim = Shapes.RoundRect(24, 82, 612, 24, 12);
+        Shaded(c, rim, Hex(0x5A5F68), 3f, 0.3f, 0.4f, 0.2f);
+        using var grate = new SKPath();
+        for (int i = 0; i < 12; i++)
+        {
+            float x = 60 + i * 49;
+            grate.MoveTo(x - 6, 84);
+            grate.LineTo(x + 6, 40);
+        }
+        grate.MoveTo(50, 60); grate.LineTo(610, 60);
+        grate.MoveTo(56, 44); grate.LineTo(604, 44);
+        StrokePath(c, grate, Hex(0x2E3138), 8);
+        StrokePath(c, grate, Hex(0x8A909A), 4);
+        // Side handles.
+        foreach (float x in new[] { 8f, 626f })
+        {
+            using var handle = Shapes.RoundRect(x, 84, 26, 20, 8);
+            Shaded(c, handle, Hex(0x8A5A32), 2.5f, 0.3f, 0.3f, 0.2f);
+        }
+    });
+}
