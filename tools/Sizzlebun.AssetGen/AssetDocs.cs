@@ -80,8 +80,8 @@ public static class AssetDocs
             the eat/serve button, `button_on` switches the grill on. `button_wide_*` are text-less pill
             buttons for popup answers (the game writes the label). `hand_hint`'s fingertip is at (34, 8).
             `fire_1..4` are frames of one looping flame animation (play about 8 per second); `smoke_1..3`
-            are puffs to drift and fade. On `grill` the grate's top is at y ≈ 40–85: lay the sausage there
-            and the fire row just below the grate, in front of the grill body. `picker_frame` is the picker
+            are puffs to drift and fade. On `grill` the round grate spans x 26–634, y 36–148 with its centre
+            at (330, 92): lay the sausage there, the fire row over the grate behind the sausage. `picker_frame` is the picker
             window (slots of `picker_slot` go inside its cream area, inset 26 px). `ad_video_frame` has its
             screen area at (24, 24, 912 × 440) and a progress track at (80, 486, 800 × 28), which
             `ad_progress_bar` (800 × 28) fills when scaled in x. Popups leave their coloured header

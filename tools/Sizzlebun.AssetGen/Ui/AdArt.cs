@@ -88,7 +88,8 @@ public static class AdArt
         using var paint = Fill(color);
         for (int i = 0; i < 16; i += 2)
         {
-            double a0 = i * Math.PI / 8, a1 = (i + 1) * Math.PI / 8;
+            // Offset by half a ray so no edge runs exactly level across the picture.
+            double a0 = (i + 0.5) * Math.PI / 8, a1 = (i + 1.5) * Math.PI / 8;
             using var ray = Shapes.Polygon(new(cx, cy),
                 new(cx + r * (float)Math.Cos(a0), cy + r * (float)Math.Sin(a0)),
                 new(cx + r * (float)Math.Cos(a1), cy + r * (float)Math.Sin(a1)));

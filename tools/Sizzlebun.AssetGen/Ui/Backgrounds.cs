@@ -160,16 +160,16 @@ public static class Backgrounds
             c.DrawCircle(150, 110, 100, sun);
         Cloud(c, 520, 90, 0.8f);
         Cloud(c, 980, 140, 1f);
-        // A picket fence along the back of the garden.
+        // A picket fence along the back of the garden, rails behind the pickets.
+        using (var rail = Fill(Hex(0xE2CCA4)))
+        {
+            c.DrawRect(0, 330, W, 16, rail);
+            c.DrawRect(0, 400, W, 16, rail);
+        }
         for (int x = -20; x < W + 40; x += 64)
         {
             using var plank = Shapes.Polygon(new(x, 440), new(x, 300), new(x + 24, 276), new(x + 48, 300), new(x + 48, 440));
             Shaded(c, plank, Hex(0xFFF4E0), 2.5f, 0.1f, 0.2f, 0.2f, Hex(0xC8B08A));
-        }
-        using (var rail = Fill(Hex(0xF2E2C4)))
-        {
-            c.DrawRect(0, 330, W, 16, rail);
-            c.DrawRect(0, 400, W, 16, rail);
         }
         using (var grass = LinearGradient(new SKPoint(0, 430), new SKPoint(0, H), [Hex(0x8EE05A), Hex(0x4FB53A)]))
             c.DrawRect(0, 430, W, H - 430, grass);

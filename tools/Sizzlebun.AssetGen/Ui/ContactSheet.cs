@@ -20,7 +20,10 @@ public static class ContactSheet
         using var titleFont = new SKFont(typeface, 40);
         using var labelFont = new SKFont(typeface, 20);
 
-        var sections = new List<(string Title, List<(string Label, SKBitmap Bitmap)> Pictures, float Scale)>();
+        var sections = new List<(string Title, List<(string Label, SKBitmap Bitmap)> Pictures, float Scale)>
+        {
+            ("example: a finished hotdog on the final screen", [("assembled from the pictures below", Example(files))], 1f),
+        };
         foreach (var group in files
                      .Where(f => f.RelativePath.EndsWith(".png", StringComparison.Ordinal))
                      .GroupBy(f => SectionOf(f.RelativePath)))
@@ -40,6 +43,39 @@ public static class ContactSheet
         foreach (var s in sections)
             foreach (var p in s.Pictures) p.Bitmap.Dispose();
         return Png(bitmap);
+    }
+
+    /// <summary>The pictures put together the way the screens layer them, to judge how they work as a whole.</summary>
+    private static SKBitmap Example(IReadOnlyList<AssetFile> files)
+    {
+        var byPath = files.ToDictionary(f => f.RelativePath, f => f.Bytes);
+        return Render(1280, 720, c =>
+        {
+            void Put(string path, float cx, float cy, float rotation = 0)
+            {
+                using var bmp = SKBitmap.Decode(byPath[path]);
+                using var image = SKImage.FromBitmap(bmp);
+                c.Save();
+                c.Translate(cx, cy);
+                c.RotateDegrees(rotation);
+                c.DrawImage(image, -bmp.Width / 2f, -bmp.Height / 2f);
+                c.Restore();
+            }
+            Put("backgrounds/final_table.png", 640, 360);
+            Put("hotdog/plates/2.png", 640, 470);
+            Put("hotdog/buns/2.png", 640, 455);
+            Put("hotdog/sausages/1.png", 640, 445);
+            Put("hotdog/cheese/1.png", 640, 440);
+            Put("hotdog/meats/3.png", 520, 430);
+            Put("hotdog/vegs/1.png", 610, 425);
+            Put("hotdog/adons/2.png", 700, 430);
+            Put("hotdog/vegs/4.png", 780, 432);
+            Put("hotdog/sauces/1.png", 640, 430);
+            Put("hotdog/fries/1.png", 220, 470);
+            Put("hotdog/drinks/1.png", 1060, 430);
+            Put("atlas/ui/button_menu.png", 80, 80);
+            Put("atlas/ui/button_final.png", 1180, 630);
+        });
     }
 
     private static string SectionOf(string path)
@@ -69,7 +105,7 @@ public static class ContactSheet
             float x = Pad, rowHeight = 0;
             foreach (var (label, bmp) in pictures)
             {
-                float w = Math.Max(bmp.Width * scale, 110), h = bmp.Height * scale + LabelHeight;
+                float w = Math.Max(bmp.Width * scale, labelFont.MeasureText(label) + 6), h = bmp.Height * scale + LabelHeight;
                 if (x + w > Width - Pad)
                 {
                     x = Pad;

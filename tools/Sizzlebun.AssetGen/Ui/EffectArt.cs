@@ -65,12 +65,12 @@ public static class EffectArt
             float y = 180 - t * 120 + rng.Range(-10, 10);
             float r = 26 + t * 26 + rng.Range(-6, 6);
             using var puff = RadialGradient(new SKPoint(x - r * 0.3f, y - r * 0.3f), r * 1.2f,
-                [Alpha(Hex(0xF4F4F4), 0.75f - t * 0.35f), Alpha(Hex(0xC8C8CC), 0.5f - t * 0.25f), Alpha(Hex(0xC8C8CC), 0f)], [0, 0.6f, 1]);
+                [Alpha(Hex(0xFAFAFA), 0.95f - t * 0.35f), Alpha(Hex(0xB8B8C0), 0.75f - t * 0.3f), Alpha(Hex(0xB8B8C0), 0f)], [0, 0.65f, 1]);
             c.DrawCircle(x, y, r * 1.2f, puff);
         }
     });
 
-    /// <summary>A charcoal grill seen from the front; the sausage lies on the grate at about y 70.</summary>
+    /// <summary>A kettle grill seen from the front and a little above; the grate's centre is at (330, 92).</summary>
     public static byte[] Grill() => RenderPng(660, 360, c =>
     {
         SKColor red = Hex(0xD8402E);
@@ -87,41 +87,51 @@ public static class EffectArt
             Shaded(c, wheel, Hex(0x30333A), 2.5f, 0.2f, 0.3f, 0.2f);
             Dot(c, x, 334, 6, Hex(0x9AA0A8));
         }
+        // The bowl of a kettle grill, then its round top seen at a slant with coals and the grate.
         using var body = new SKPath();
-        body.MoveTo(40, 96);
-        body.LineTo(620, 96);
-        body.CubicTo(610, 170, 540, 216, 460, 220);
-        body.LineTo(200, 220);
-        body.CubicTo(120, 216, 50, 170, 40, 96);
+        body.MoveTo(30, 96);
+        body.LineTo(630, 96);
+        body.CubicTo(620, 180, 540, 226, 460, 228);
+        body.LineTo(200, 228);
+        body.CubicTo(120, 226, 40, 180, 30, 96);
         body.Close();
         Shadow(c, body, 0, 8, 5, 0.3f);
         Shaded(c, body, red, 4f, 0.3f, 0.4f, 0.3f);
-        Shine(c, 150, 130, 60, 9, 0.5f, 12);
-        using var vent = Shapes.Circle(330, 170, 20);
+        Shine(c, 140, 140, 60, 9, 0.5f, 14);
+        using var vent = Shapes.Circle(330, 180, 18);
         FillPath(c, vent, Darken(red, 0.25f));
-        for (int i = 0; i < 4; i++)
+        for (int i = 0; i < 3; i++)
+            Line(c, 318, 172 + i * 8, 342, 172 + i * 8, Lighten(red, 0.35f), 3);
+        using var top = Shapes.Ellipse(330, 92, 304, 56);
+        using (var coals = RadialGradient(new SKPoint(330, 100), 300, [Hex(0x5A2A1A), Hex(0x2E2220), Hex(0x1E1A1A)], [0, 0.5f, 1]))
+            c.DrawPath(top, coals);
+        var rng = Rng.For("grill");
+        Clipped(c, top, () =>
         {
-            double a = i * Math.PI / 2;
-            Line(c, 330, 170, 330 + 14 * (float)Math.Cos(a), 170 + 14 * (float)Math.Sin(a), Lighten(red, 0.3f), 4);
-        }
-        // The rim and the grate on top of it.
-        using var rim = Shapes.RoundRect(24, 82, 612, 24, 12);
-        Shaded(c, rim, Hex(0x5A5F68), 3f, 0.3f, 0.4f, 0.2f);
-        using var grate = new SKPath();
-        for (int i = 0; i < 12; i++)
-        {
-            float x = 60 + i * 49;
-            grate.MoveTo(x - 6, 84);
-            grate.LineTo(x + 6, 40);
-        }
-        grate.MoveTo(50, 60); grate.LineTo(610, 60);
-        grate.MoveTo(56, 44); grate.LineTo(604, 44);
-        StrokePath(c, grate, Hex(0x2E3138), 8);
-        StrokePath(c, grate, Hex(0x8A909A), 4);
+            for (int i = 0; i < 70; i++)
+            {
+                float x = rng.Range(60, 600), y = rng.Range(70, 140);
+                Dot(c, x, y, rng.Range(6, 12), rng.NextDouble() < 0.35 ? Hex(0xFF7A2E) : Hex(0x3A3232));
+            }
+            using var shade = LinearGradient(new SKPoint(0, 36), new SKPoint(0, 90), [Alpha(SKColors.Black, 0.55f), Alpha(SKColors.Black, 0)]);
+            c.DrawRect(0, 36, 660, 60, shade);
+            // Grate bars run along the sausage; two cross bars hold them.
+            for (float y = 50; y <= 140; y += 11)
+                Line(c, 0, y, 660, y, Hex(0x2A2C30), 6);
+            for (float y = 50; y <= 140; y += 11)
+                Line(c, 0, y - 1, 660, y - 1, Hex(0xB8BEC8), 3);
+            foreach (float x in new[] { 180f, 480f })
+            {
+                Line(c, x, 30, x, 150, Hex(0x2A2C30), 7);
+                Line(c, x - 1, 30, x - 1, 150, Hex(0x9AA0A8), 3);
+            }
+        });
+        StrokePath(c, top, Hex(0x3A3E46), 10);
+        StrokePath(c, top, Hex(0x8A909A), 3);
         // Side handles.
-        foreach (float x in new[] { 8f, 626f })
+        foreach (float x in new[] { 4f, 630f })
         {
-            using var handle = Shapes.RoundRect(x, 84, 26, 20, 8);
+            using var handle = Shapes.RoundRect(x, 86, 26, 20, 8);
             Shaded(c, handle, Hex(0x8A5A32), 2.5f, 0.3f, 0.3f, 0.2f);
         }
     });

@@ -80,12 +80,18 @@ public static class Glyphs
 
     private static void Replay(SKCanvas c, SKColor ink)
     {
+        // Three quarters of a circle, clockwise, ending in an arrowhead at the upper left.
         using var arc = new SKPath();
-        arc.AddArc(new SKRect(-20, -20, 20, 20), -60, 290);
+        arc.AddArc(new SKRect(-19, -19, 19, 19), -45, 260);
         Stroked(c, arc, ink, 10);
-        double a = -60 * Math.PI / 180;
-        float x = 20 * (float)Math.Cos(a), y = 20 * (float)Math.Sin(a);
-        Filled(c, Shapes.Polygon(new(x - 13, y - 8), new(x + 9, y - 14), new(x + 4, y + 9)), ink);
+        double end = (-45 + 270) * Math.PI / 180;
+        var p = new SKPoint(19 * (float)Math.Cos(end), 19 * (float)Math.Sin(end));
+        var tangent = new SKPoint(-(float)Math.Sin(end), (float)Math.Cos(end));
+        var normal = new SKPoint((float)Math.Cos(end), (float)Math.Sin(end));
+        Filled(c, Shapes.Polygon(
+            new(p.X + tangent.X * 13, p.Y + tangent.Y * 13),
+            new(p.X + normal.X * 12 - tangent.X * 3, p.Y + normal.Y * 12 - tangent.Y * 3),
+            new(p.X - normal.X * 12 - tangent.X * 3, p.Y - normal.Y * 12 - tangent.Y * 3)), ink);
     }
 
     private static void Speaker(SKCanvas c, SKColor ink, bool muted)

@@ -72,7 +72,7 @@ public static class UiAtlas
         float m = size / 2f;
         switch (folder.Name)
         {
-            case "plates": PanelArt.ItemInBox(c, folder, 2, m, m, 96, 70); break;
+            case "plates": PanelArt.ItemInBox(c, folder, 2, m, m, 112, 80, -12); break;
             case "buns": PanelArt.ItemInBox(c, folder, 1, m, m, 100, 70, -20); break;
             case "sausages": PanelArt.ItemInBox(c, folder, 1, m, m, 104, 60, -35); break;
             case "meats":
