@@ -33,10 +33,10 @@ public sealed record Song(string Name, double Bpm, string[] Chords, string Melod
                 if (b % 2 == 0)
                 {
                     int bassNote = chord[0] - 12 + (b == 2 && halves.Length == 1 ? 7 : 0);
-                    Synth.Strike(buf, Pos(at), Synth.MidiToHz(bassNote), beat * 1.8, 0.34, BassPartials, wrap: true, attack: 0.008, release: 0.08);
+                    Synth.Strike(buf, Pos(at), Synth.MidiToHz(bassNote), beat * 1.8, 0.2, BassPartials, wrap: true, attack: 0.008, release: 0.08);
                 }
                 for (int k = 0; k < chord.Length; k++)
-                    Synth.Pluck(buf, Pos(at + 0.5) + Synth.At(0.012 * k), Synth.MidiToHz(chord[k] + 12), beat * 0.9, 0.1, rng, wrap: true, damping: 0.993);
+                    Synth.Pluck(buf, Pos(at + 0.5) + Synth.At(0.012 * k), Synth.MidiToHz(chord[k] + 12), beat * 0.9, 0.12, rng, wrap: true, damping: 0.993);
             }
         }
 
@@ -44,11 +44,11 @@ public sealed record Song(string Name, double Bpm, string[] Chords, string Melod
         for (int b = 0; b < totalBeats; b++)
         {
             if (b % 2 == 0)
-                Synth.Sweep(buf, Pos(b), 140, 48, 0.03, 0.25, 0.38, 0.09, wrap: true);
+                Synth.Sweep(buf, Pos(b), 140, 55, 0.03, 0.2, 0.16, 0.07, wrap: true);
             else
                 Synth.NoiseBurst(buf, Pos(b), 0.12, 0.08, 0.035, Biquad.BandPass(1600, 0.9), rng, wrap: true);
             for (int h = 0; h < 2; h++)
-                Synth.NoiseBurst(buf, Pos(b + h * 0.5), 0.05, h == 1 ? 0.05 : 0.03, 0.012, Biquad.HighPass(6500), rng, wrap: true);
+                Synth.NoiseBurst(buf, Pos(b + h * 0.5), 0.05, h == 1 ? 0.035 : 0.02, 0.012, Biquad.BandPass(8000, 0.8), rng, wrap: true);
         }
 
         // Melody.
@@ -64,13 +64,13 @@ public sealed record Song(string Name, double Bpm, string[] Chords, string Melod
                 switch (Instrument)
                 {
                     case Lead.Marimba:
-                        Synth.Strike(buf, Pos(cursor), hz, length, 0.36, MarimbaPartials, wrap: true);
+                        Synth.Strike(buf, Pos(cursor), hz, length, 0.5, MarimbaPartials, wrap: true);
                         break;
                     case Lead.Glockenspiel:
-                        Synth.Strike(buf, Pos(cursor), hz, length + 0.3, 0.26, GlockPartials, wrap: true, attack: 0.002);
+                        Synth.Strike(buf, Pos(cursor), hz, length + 0.3, 0.36, GlockPartials, wrap: true, attack: 0.002);
                         break;
                     default:
-                        Synth.Strike(buf, Pos(cursor), hz, beats * beat, 0.2, FlutePartials, wrap: true, attack: 0.04, release: 0.06);
+                        Synth.Strike(buf, Pos(cursor), hz, beats * beat, 0.3, FlutePartials, wrap: true, attack: 0.04, release: 0.06);
                         break;
                 }
             }

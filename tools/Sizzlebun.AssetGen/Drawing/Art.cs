@@ -195,8 +195,7 @@ public static class Art
     public static SKPath Thicken(SKPath centreLine, float width)
     {
         using var paint = Stroke(SKColors.Black, width);
-        var result = new SKPath();
-        paint.GetFillPath(centreLine, result);
+        SKPath result = paint.GetFillPath(centreLine) ?? new SKPath();
         using var simple = result.Simplify();
         if (simple != null)
         {

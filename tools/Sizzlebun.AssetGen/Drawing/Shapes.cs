@@ -5,36 +5,41 @@ namespace Sizzlebun.AssetGen.Drawing;
 /// <summary>Path builders shared by all the pictures.</summary>
 public static class Shapes
 {
-    public static SKPath Ellipse(float cx, float cy, float rx, float ry)
+    /// <summary>Builds a path with SkiaSharp's path builder and hands back the finished path.</summary>
+    public static SKPath Build(Action<SKPathBuilder> draw, SKPathFillType fill = SKPathFillType.Winding)
     {
-        var p = new SKPath();
-        p.AddOval(new SKRect(cx - rx, cy - ry, cx + rx, cy + ry));
-        return p;
+        using var builder = new SKPathBuilder();
+        draw(builder);
+        SKPath path = builder.Detach();
+        path.FillType = fill;
+        return path;
     }
+
+    public static SKPath Ellipse(float cx, float cy, float rx, float ry) =>
+        Build(b => b.AddOval(new SKRect(cx - rx, cy - ry, cx + rx, cy + ry)));
 
     public static SKPath Circle(float cx, float cy, float r) => Ellipse(cx, cy, r, r);
 
-    public static SKPath RoundRect(float x, float y, float w, float h, float r)
-    {
-        var p = new SKPath();
-        p.AddRoundRect(new SKRect(x, y, x + w, y + h), r, r);
-        return p;
-    }
+    public static SKPath RoundRect(float x, float y, float w, float h, float r) =>
+        Build(b => b.AddRoundRect(new SKRect(x, y, x + w, y + h), r, r));
 
-    public static SKPath Polygon(params SKPoint[] points)
-    {
-        var p = new SKPath();
-        p.AddPoly(points, true);
-        return p;
-    }
+    public static SKPath Polygon(params SKPoint[] points) => Build(b => b.AddPoly(points, true));
 
-    public static SKPath Ring(float cx, float cy, float outer, float inner)
+    public static SKPath Ring(float cx, float cy, float outer, float inner) => Build(b =>
     {
-        var p = new SKPath { FillType = SKPathFillType.EvenOdd };
-        p.AddCircle(cx, cy, outer);
-        p.AddCircle(cx, cy, inner);
-        return p;
-    }
+        b.AddCircle(cx, cy, outer);
+        b.AddCircle(cx, cy, inner);
+    }, SKPathFillType.EvenOdd);
+
+    /// <summary>An open or closed line through the points.</summary>
+    public static SKPath Lines(IReadOnlyList<SKPoint> pts, bool closed) => Build(b =>
+    {
+        for (int i = 0; i < pts.Count; i++)
+        {
+            if (i == 0) b.MoveTo(pts[i]); else b.LineTo(pts[i]);
+        }
+        if (closed) b.Close();
+    });
 
     public static SKPath Star(float cx, float cy, float outer, float inner, int points, float rotationDeg = -90f)
     {
@@ -62,13 +67,12 @@ public static class Shapes
     }
 
     /// <summary>Closed or open curve through the points (Catmull-Rom turned into cubic Béziers).</summary>
-    public static SKPath Smooth(IReadOnlyList<SKPoint> pts, bool closed, float tension = 0.5f)
+    public static SKPath Smooth(IReadOnlyList<SKPoint> pts, bool closed, float tension = 0.5f) => Build(b =>
     {
-        var p = new SKPath();
         int n = pts.Count;
         if (n < 2)
-            return p;
-        p.MoveTo(pts[0]);
+            return;
+        b.MoveTo(pts[0]);
         int segments = closed ? n : n - 1;
         float k = tension / 3f * 2f;
         for (int i = 0; i < segments; i++)
@@ -79,12 +83,11 @@ public static class Shapes
             SKPoint p3 = pts[closed ? (i + 2) % n : Math.Min(i + 2, n - 1)];
             var c1 = new SKPoint(p1.X + (p2.X - p0.X) * k / 2f, p1.Y + (p2.Y - p0.Y) * k / 2f);
             var c2 = new SKPoint(p2.X - (p3.X - p1.X) * k / 2f, p2.Y - (p3.Y - p1.Y) * k / 2f);
-            p.CubicTo(c1, c2, p2);
+            b.CubicTo(c1, c2, p2);
         }
         if (closed)
-            p.Close();
-        return p;
-    }
+            b.Close();
+    });
 
     /// <summary>A round lump with a wobbly edge: food is never a perfect circle.</summary>
     public static SKPath Blob(float cx, float cy, float rx, float ry, Rng rng, int bumps = 9, float wobble = 0.08f)
@@ -99,31 +102,26 @@ public static class Shapes
         return Smooth(pts, true);
     }
 
-    /// <summary>A circle whose edge is a ring of small scallops (crinkle cut, lettuce, bite marks).</summary>
-    public static SKPath Scalloped(float cx, float cy, float r, int scallops, float depth, float rotationDeg = 0f)
+    /// <summary>One shape covering all the given ones (clouds, curled bodies).</summary>
+    public static SKPath Union(IEnumerable<SKPath> parts)
     {
-        var p = new SKPath();
-        int steps = scallops * 12;
-        for (int i = 0; i <= steps; i++)
+        var result = new SKPath();
+        foreach (SKPath part in parts)
         {
-            double a = rotationDeg * Math.PI / 180.0 + i * 2 * Math.PI / steps;
-            double phase = (i % 12) / 12.0;
-            float rr = r - depth * (float)(1 - Math.Sin(phase * Math.PI));
-            var pt = new SKPoint(cx + rr * (float)Math.Cos(a), cy + rr * (float)Math.Sin(a));
-            if (i == 0) p.MoveTo(pt); else p.LineTo(pt);
+            SKPath merged = result.Op(part, SKPathOp.Union) ?? new SKPath(result);
+            result.Dispose();
+            result = merged;
         }
-        p.Close();
-        return p;
+        return result;
     }
 
     /// <summary>A capsule between two points, the body of sausages, fries and straws.</summary>
     public static SKPath Capsule(float x0, float y0, float x1, float y1, float radius)
     {
-        var p = new SKPath();
         float dx = x1 - x0, dy = y1 - y0;
         float len = MathF.Sqrt(dx * dx + dy * dy);
         float angle = MathF.Atan2(dy, dx) * 180f / MathF.PI;
-        p.AddRoundRect(new SKRect(-radius, -radius, len + radius, radius), radius, radius);
+        SKPath p = RoundRect(-radius, -radius, len + radius * 2, radius * 2, radius);
         p.Transform(SKMatrix.CreateRotationDegrees(angle).PostConcat(SKMatrix.CreateTranslation(x0, y0)));
         return p;
     }

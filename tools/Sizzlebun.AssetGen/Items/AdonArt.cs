@@ -62,10 +62,12 @@ public static class AdonArt
     {
         // A chunk cut from a pineapple ring: yellow flesh, golden rind along the outside.
         const float cx = 10, cy = 84, outer = 74, inner = 24;
-        using var wedge = new SKPath();
-        wedge.AddArc(new SKRect(cx - outer, cy - outer, cx + outer, cy + outer), -84, 78);
-        wedge.ArcTo(new SKRect(cx - inner, cy - inner, cx + inner, cy + inner), -6, -78, false);
-        wedge.Close();
+        using var wedge = Shapes.Build(b =>
+        {
+            b.AddArc(new SKRect(cx - outer, cy - outer, cx + outer, cy + outer), -84, 78);
+            b.ArcTo(new SKRect(cx - inner, cy - inner, cx + inner, cy + inner), -6, -78, false);
+            b.Close();
+        });
         Shadow(c, wedge, 1.5f, 3, 2);
         Shaded(c, wedge, Hex(0xFFDC4A), 2.5f, 0.3f, 0.35f, 0.2f, Hex(0xB58A10));
         Clipped(c, wedge, () =>
@@ -95,9 +97,11 @@ public static class AdonArt
             Shaded(c, chip, col, 2.2f, 0.35f, 0.45f, 0.3f, Hex(0xB07A1A));
             Clipped(c, chip, () =>
             {
-                using var curl = new SKPath();
-                curl.MoveTo(x - 28, y + 4);
-                curl.QuadTo(x, y - 12, x + 28, y + 4);
+                using var curl = Shapes.Build(b =>
+                {
+                    b.MoveTo(x - 28, y + 4);
+                    b.QuadTo(x, y - 12, x + 28, y + 4);
+                });
                 StrokePath(c, curl, Alpha(SKColors.White, 0.5f), 3);
                 for (int i = 0; i < 3; i++)
                     Dot(c, x + rng.Range(-18, 18), y + rng.Range(-10, 12), rng.Range(1.2f, 2.2f), Hex(0xC0802A));
@@ -144,13 +148,15 @@ public static class AdonArt
     private static void Avocado(SKCanvas c)
     {
         // Half an avocado: dark skin, pale flesh, a big round stone.
-        using var skin = new SKPath();
-        skin.MoveTo(45, 8);
-        skin.CubicTo(60, 8, 64, 28, 70, 44);
-        skin.CubicTo(80, 66, 66, 84, 45, 84);
-        skin.CubicTo(24, 84, 10, 66, 20, 44);
-        skin.CubicTo(26, 28, 30, 8, 45, 8);
-        skin.Close();
+        using var skin = Shapes.Build(b =>
+        {
+            b.MoveTo(45, 8);
+            b.CubicTo(60, 8, 64, 28, 70, 44);
+            b.CubicTo(80, 66, 66, 84, 45, 84);
+            b.CubicTo(24, 84, 10, 66, 20, 44);
+            b.CubicTo(26, 28, 30, 8, 45, 8);
+            b.Close();
+        });
         Shadow(c, skin, 1.5f, 3, 2);
         Shaded(c, skin, Hex(0x2F5E1E), 2.5f, 0.2f, 0.2f, 0.2f);
         using var flesh = new SKPath(skin);
@@ -164,12 +170,14 @@ public static class AdonArt
 
     private static void Carrot(SKCanvas c)
     {
-        using var root = new SKPath();
-        root.MoveTo(28, 28);
-        root.CubicTo(36, 18, 54, 22, 58, 32);
-        root.CubicTo(60, 48, 40, 70, 18, 84);
-        root.CubicTo(20, 62, 20, 40, 28, 28);
-        root.Close();
+        using var root = Shapes.Build(b =>
+        {
+            b.MoveTo(28, 28);
+            b.CubicTo(36, 18, 54, 22, 58, 32);
+            b.CubicTo(60, 48, 40, 70, 18, 84);
+            b.CubicTo(20, 62, 20, 40, 28, 28);
+            b.Close();
+        });
         foreach ((float angle, SKColor col) in new[] { (-40f, Hex(0x4FA83A)), (-10f, Hex(0x5DBE44)), (20f, Hex(0x46982F)) })
         {
             c.Save();
@@ -189,14 +197,16 @@ public static class AdonArt
 
     private static void Pretzel(SKCanvas c, Rng rng)
     {
-        using var knot = new SKPath();
-        knot.MoveTo(22, 72);
-        knot.CubicTo(40, 50, 60, 34, 58, 20);
-        knot.CubicTo(56, 6, 20, 10, 16, 30);
-        knot.CubicTo(12, 50, 40, 60, 45, 60);
-        knot.CubicTo(50, 60, 78, 50, 74, 30);
-        knot.CubicTo(70, 10, 34, 6, 32, 20);
-        knot.CubicTo(30, 34, 50, 50, 68, 72);
+        using var knot = Shapes.Build(b =>
+        {
+            b.MoveTo(22, 72);
+            b.CubicTo(40, 50, 60, 34, 58, 20);
+            b.CubicTo(56, 6, 20, 10, 16, 30);
+            b.CubicTo(12, 50, 40, 60, 45, 60);
+            b.CubicTo(50, 60, 78, 50, 74, 30);
+            b.CubicTo(70, 10, 34, 6, 32, 20);
+            b.CubicTo(30, 34, 50, 50, 68, 72);
+        });
         using var dough = Thicken(knot, 12);
         Shadow(c, dough, 1.5f, 3, 2);
         Shaded(c, dough, Hex(0x9A5424), 2.2f, 0.35f, 0.4f, 0.25f);

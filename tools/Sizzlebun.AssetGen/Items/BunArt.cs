@@ -72,13 +72,15 @@ public static class BunArt
 
     private static SKPath FrontHalf()
     {
-        var p = new SKPath();
-        p.MoveTo(20, 116);
-        p.CubicTo(60, 100, 460, 100, 500, 116);
-        p.CubicTo(530, 128, 512, 178, 470, 180);
-        p.LineTo(50, 180);
-        p.CubicTo(8, 178, -10, 128, 20, 116);
-        p.Close();
+        var p = Shapes.Build(b =>
+        {
+            b.MoveTo(20, 116);
+            b.CubicTo(60, 100, 460, 100, 500, 116);
+            b.CubicTo(530, 128, 512, 178, 470, 180);
+            b.LineTo(50, 180);
+            b.CubicTo(8, 178, -10, 128, 20, 116);
+            b.Close();
+        });
         return p;
     }
 
@@ -161,9 +163,11 @@ public static class BunArt
             for (int i = 0; i < 5; i++)
             {
                 float x = 90 + i * 85;
-                using var cut = new SKPath();
-                cut.MoveTo(x - 18, 26);
-                cut.QuadTo(x, 40, x + 18, 60);
+                using var cut = Shapes.Build(b =>
+                {
+                    b.MoveTo(x - 18, 26);
+                    b.QuadTo(x, 40, x + 18, 60);
+                });
                 StrokePath(c, cut, Lighten(crust, 0.45f), 6f);
             }
         });

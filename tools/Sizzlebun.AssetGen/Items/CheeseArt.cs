@@ -15,33 +15,35 @@ public static class CheeseArt
             case 1: Melt(c, rng, Hex(0xFFAE2A), 5, 30, false); break;
             case 2: Mozzarella(c, rng); break;
             case 3: Blue(c, rng); break;
-            default: Melt(c, rng, Hex(0xFFC423), 9, 38, true); break;
+            default: Melt(c, rng, Hex(0xFFCE2E), 9, 38, true); break;
         }
     }
 
     /// <summary>A band along the hotdog with drips hanging from its lower edge.</summary>
     private static SKPath MeltShape(Rng rng, int drips, float maxDrip, float top, float bottom, float wobble)
     {
-        var p = new SKPath();
-        p.MoveTo(14, top + 8);
-        for (float x = 14; x <= 446; x += 24)
-            p.LineTo(x, top + wobble * MathF.Sin(x / 37f));
-        p.LineTo(446, bottom - 10);
         var spots = new List<float>();
         for (int i = 0; i < drips; i++)
             spots.Add(40 + (i + 0.5f) * (380f / drips) + rng.Range(-12, 12));
-        float cursor = 446;
-        for (int i = spots.Count - 1; i >= 0; i--)
+        using var p = Shapes.Build(b =>
         {
-            float x = spots[i], w = rng.Range(8, 12), len = rng.Range(maxDrip * 0.55f, maxDrip);
-            p.QuadTo((cursor + x + w) / 2, bottom + 2, x + w, bottom);
-            // A drop: narrow neck, round end.
-            p.CubicTo(x + w * 0.6f, bottom + len * 0.5f, x + w * 1.1f, bottom + len, x, bottom + len);
-            p.CubicTo(x - w * 1.1f, bottom + len, x - w * 0.6f, bottom + len * 0.5f, x - w, bottom);
-            cursor = x - w;
-        }
-        p.QuadTo((cursor + 14) / 2, bottom + 2, 14, bottom - 10);
-        p.Close();
+            b.MoveTo(14, top + 8);
+            for (float x = 14; x <= 446; x += 24)
+                b.LineTo(x, top + wobble * MathF.Sin(x / 37f));
+            b.LineTo(446, bottom - 10);
+            float cursor = 446;
+            for (int i = spots.Count - 1; i >= 0; i--)
+            {
+                float x = spots[i], w = rng.Range(8, 12), len = rng.Range(maxDrip * 0.55f, maxDrip);
+                b.QuadTo((cursor + x + w) / 2, bottom + 2, x + w, bottom);
+                // A drop: narrow neck, round end.
+                b.CubicTo(x + w * 0.6f, bottom + len * 0.5f, x + w * 1.1f, bottom + len, x, bottom + len);
+                b.CubicTo(x - w * 1.1f, bottom + len, x - w * 0.6f, bottom + len * 0.5f, x - w, bottom);
+                cursor = x - w;
+            }
+            b.QuadTo((cursor + 14) / 2, bottom + 2, 14, bottom - 10);
+            b.Close();
+        });
         return Shapes.Smooth(PointsOf(p), true, 0.35f);
     }
 
@@ -59,7 +61,7 @@ public static class CheeseArt
     {
         using var shape = MeltShape(rng, drips, dripLen, 8, runny ? 38 : 42, runny ? 4 : 2);
         Shadow(c, shape, 0, 3, 2.5f);
-        Shaded(c, shape, color, 2.5f, 0.3f, runny ? 0.6f : 0.45f, 0.25f);
+        Shaded(c, shape, color, 2.5f, 0.3f, runny ? 0.6f : 0.45f, 0.12f);
         if (!runny)
             Shine(c, 30, 14, 120, 3, 0.6f, 0);
         if (!runny)

@@ -28,14 +28,16 @@ public static class DrinkArt
 
     private static SKPath Tumbler(float top, float bottom, float topHalf, float bottomHalf)
     {
-        var p = new SKPath();
-        p.MoveTo(75 - topHalf, top);
-        p.LineTo(75 + topHalf, top);
-        p.LineTo(75 + bottomHalf, bottom - 8);
-        p.QuadTo(75 + bottomHalf, bottom, 75 + bottomHalf - 8, bottom);
-        p.LineTo(75 - bottomHalf + 8, bottom);
-        p.QuadTo(75 - bottomHalf, bottom, 75 - bottomHalf, bottom - 8);
-        p.Close();
+        var p = Shapes.Build(b =>
+        {
+            b.MoveTo(75 - topHalf, top);
+            b.LineTo(75 + topHalf, top);
+            b.LineTo(75 + bottomHalf, bottom - 8);
+            b.QuadTo(75 + bottomHalf, bottom, 75 + bottomHalf - 8, bottom);
+            b.LineTo(75 - bottomHalf + 8, bottom);
+            b.QuadTo(75 - bottomHalf, bottom, 75 - bottomHalf, bottom - 8);
+            b.Close();
+        });
         return p;
     }
 
@@ -88,22 +90,26 @@ public static class DrinkArt
         Shaded(c, cup, Hex(0xE53935), 3f, 0.25f, 0.35f, 0.25f);
         Clipped(c, cup, () =>
         {
-            using var wave = new SKPath();
-            wave.MoveTo(0, 150);
-            wave.CubicTo(40, 120, 90, 190, 150, 150);
-            wave.LineTo(150, 178);
-            wave.CubicTo(90, 214, 40, 146, 0, 178);
-            wave.Close();
+            using var wave = Shapes.Build(b =>
+            {
+                b.MoveTo(0, 150);
+                b.CubicTo(40, 120, 90, 190, 150, 150);
+                b.LineTo(150, 178);
+                b.CubicTo(90, 214, 40, 146, 0, 178);
+                b.Close();
+            });
             FillPath(c, wave, SKColors.White);
             Dot(c, 75, 110, 14, Alpha(SKColors.White, 0.25f));
         });
         StrokePath(c, cup, Ink(Hex(0xE53935)), 3f);
         using var lid = Shapes.RoundRect(14, 56, 122, 20, 10);
         Shaded(c, lid, Hex(0xF4F4F4), 2.5f, 0.15f, 0.4f, 0.25f, Hex(0x9AA0A8));
-        using var dome = new SKPath();
-        dome.MoveTo(26, 58);
-        dome.QuadTo(75, 34, 124, 58);
-        dome.Close();
+        using var dome = Shapes.Build(b =>
+        {
+            b.MoveTo(26, 58);
+            b.QuadTo(75, 34, 124, 58);
+            b.Close();
+        });
         Shaded(c, dome, Hex(0xFAFAFA), 2.5f, 0.1f, 0.3f, 0.2f, Hex(0x9AA0A8));
     }
 
@@ -133,18 +139,20 @@ public static class DrinkArt
 
     private static void Lemonade(SKCanvas c)
     {
-        using var bottle = new SKPath();
-        bottle.MoveTo(62, 30);
-        bottle.LineTo(88, 30);
-        bottle.LineTo(88, 70);
-        bottle.CubicTo(88, 90, 122, 100, 122, 130);
-        bottle.LineTo(122, 236);
-        bottle.QuadTo(122, 252, 106, 252);
-        bottle.LineTo(44, 252);
-        bottle.QuadTo(28, 252, 28, 236);
-        bottle.LineTo(28, 130);
-        bottle.CubicTo(28, 100, 62, 90, 62, 70);
-        bottle.Close();
+        using var bottle = Shapes.Build(b =>
+        {
+            b.MoveTo(62, 30);
+            b.LineTo(88, 30);
+            b.LineTo(88, 70);
+            b.CubicTo(88, 90, 122, 100, 122, 130);
+            b.LineTo(122, 236);
+            b.QuadTo(122, 252, 106, 252);
+            b.LineTo(44, 252);
+            b.QuadTo(28, 252, 28, 236);
+            b.LineTo(28, 130);
+            b.CubicTo(28, 100, 62, 90, 62, 70);
+            b.Close();
+        });
         Shadow(c, bottle, 2, 4, 3);
         Liquid(c, bottle, 96, Hex(0xFFE45C), 3);
         GlassOver(c, bottle);
@@ -168,19 +176,21 @@ public static class DrinkArt
     private static void Milkshake(SKCanvas c)
     {
         Straw(c, 88, 90, 108, 10, Hex(0xFFFFFF), Hex(0xFF5A8A));
-        using var glass = new SKPath();
-        glass.MoveTo(22, 88);
-        glass.LineTo(128, 88);
-        glass.CubicTo(124, 150, 96, 170, 88, 180);
-        glass.LineTo(88, 226);
-        glass.LineTo(112, 240);
-        glass.QuadTo(116, 250, 106, 250);
-        glass.LineTo(44, 250);
-        glass.QuadTo(34, 250, 38, 240);
-        glass.LineTo(62, 226);
-        glass.LineTo(62, 180);
-        glass.CubicTo(54, 170, 26, 150, 22, 88);
-        glass.Close();
+        using var glass = Shapes.Build(b =>
+        {
+            b.MoveTo(22, 88);
+            b.LineTo(128, 88);
+            b.CubicTo(124, 150, 96, 170, 88, 180);
+            b.LineTo(88, 226);
+            b.LineTo(112, 240);
+            b.QuadTo(116, 250, 106, 250);
+            b.LineTo(44, 250);
+            b.QuadTo(34, 250, 38, 240);
+            b.LineTo(62, 226);
+            b.LineTo(62, 180);
+            b.CubicTo(54, 170, 26, 150, 22, 88);
+            b.Close();
+        });
         Shadow(c, glass, 2, 4, 3);
         Liquid(c, glass, 96, Hex(0xFF9EC4), 4);
         GlassOver(c, glass);
@@ -194,9 +204,11 @@ public static class DrinkArt
             using var sprinkle = Shapes.Capsule(36 + i * 12, 80 - (i % 3) * 6, 40 + i * 12, 76 - (i % 3) * 6, 1.8f);
             FillPath(c, sprinkle, new[] { Hex(0xFF5A5A), Hex(0x4CC3FF), Hex(0xFFD23A), Hex(0x6AD36A) }[i % 4]);
         }
-        using var stalk = new SKPath();
-        stalk.MoveTo(74, 36);
-        stalk.QuadTo(78, 20, 90, 14);
+        using var stalk = Shapes.Build(b =>
+        {
+            b.MoveTo(74, 36);
+            b.QuadTo(78, 20, 90, 14);
+        });
         StrokePath(c, stalk, Hex(0x5E8F2A), 3);
         using var cherry = Shapes.Circle(72, 42, 11);
         Shaded(c, cherry, Hex(0xE0202A), 2.5f, 0.3f, 0.5f, 0.25f);
@@ -204,17 +216,19 @@ public static class DrinkArt
 
     private static void WaterBottle(SKCanvas c)
     {
-        using var bottle = new SKPath();
-        bottle.MoveTo(60, 40);
-        bottle.LineTo(90, 40);
-        bottle.CubicTo(92, 60, 116, 66, 116, 90);
-        bottle.LineTo(116, 240);
-        bottle.QuadTo(116, 252, 104, 252);
-        bottle.LineTo(46, 252);
-        bottle.QuadTo(34, 252, 34, 240);
-        bottle.LineTo(34, 90);
-        bottle.CubicTo(34, 66, 58, 60, 60, 40);
-        bottle.Close();
+        using var bottle = Shapes.Build(b =>
+        {
+            b.MoveTo(60, 40);
+            b.LineTo(90, 40);
+            b.CubicTo(92, 60, 116, 66, 116, 90);
+            b.LineTo(116, 240);
+            b.QuadTo(116, 252, 104, 252);
+            b.LineTo(46, 252);
+            b.QuadTo(34, 252, 34, 240);
+            b.LineTo(34, 90);
+            b.CubicTo(34, 66, 58, 60, 60, 40);
+            b.Close();
+        });
         Shadow(c, bottle, 2, 4, 3);
         Liquid(c, bottle, 80, Hex(0x8FD6FF), 3);
         GlassOver(c, bottle);
@@ -224,12 +238,14 @@ public static class DrinkArt
                 Line(c, 30, 104 + i * 14, 120, 104 + i * 14, Alpha(GlassInk, 0.5f), 2);
             using var label = Shapes.RoundRect(30, 156, 90, 56, 0);
             FillPath(c, label, Hex(0x2F7FE0));
-            using var drop = new SKPath();
-            drop.MoveTo(75, 164);
-            drop.CubicTo(86, 180, 90, 188, 90, 194);
-            drop.ArcTo(new SKRect(60, 179, 90, 209), 0, 180, false);
-            drop.CubicTo(60, 188, 64, 180, 75, 164);
-            drop.Close();
+            using var drop = Shapes.Build(b =>
+            {
+                b.MoveTo(75, 164);
+                b.CubicTo(86, 180, 90, 188, 90, 194);
+                b.ArcTo(new SKRect(60, 179, 90, 209), 0, 180, false);
+                b.CubicTo(60, 188, 64, 180, 75, 164);
+                b.Close();
+            });
             Shaded(c, drop, Hex(0xBFE8FF), 2f, 0.3f, 0.4f, 0.2f, Hex(0xE8F6FF));
         });
         using var cap = Shapes.RoundRect(56, 20, 38, 24, 5);
@@ -256,15 +272,19 @@ public static class DrinkArt
         Straw(c, 84, 200, 104, 18, Hex(0xFFD23A), Hex(0xFFFFFF));
         GlassOver(c, glass);
         // Lemon wedge on the rim, mint leaf beside it.
-        using var lemon = new SKPath();
-        lemon.AddArc(new SKRect(10, 30, 62, 82), 180, 180);
-        lemon.Close();
+        using var lemon = Shapes.Build(b =>
+        {
+            b.AddArc(new SKRect(10, 30, 62, 82), 180, 180);
+            b.Close();
+        });
         using var mint = Shapes.Smooth([new(60, 50), new(70, 34), new(84, 30), new(78, 46)], true, 0.6f);
         Shaded(c, mint, Hex(0x4CB050), 2f, 0.3f, 0.3f, 0.2f);
         Shaded(c, lemon, Hex(0xFFE03A), 2.5f, 0.3f, 0.3f, 0.2f, Hex(0xB59A10));
-        using var pulp = new SKPath();
-        pulp.AddArc(new SKRect(15, 35, 57, 77), 180, 180);
-        pulp.Close();
+        using var pulp = Shapes.Build(b =>
+        {
+            b.AddArc(new SKRect(15, 35, 57, 77), 180, 180);
+            b.Close();
+        });
         FillPath(c, pulp, Hex(0xFFF3A0));
         for (int k = 1; k < 4; k++)
         {
@@ -291,20 +311,24 @@ public static class DrinkArt
                 Dot(c, 40 + (i * 37) % 70, 86 + (i * 13) % 28, 1.8f, Hex(0x2A2A10));
         });
         GlassOver(c, cup);
-        using var dome = new SKPath();
-        dome.AddArc(new SKRect(18, 28, 132, 92), 180, 180);
-        dome.Close();
+        using var dome = Shapes.Build(b =>
+        {
+            b.AddArc(new SKRect(18, 28, 132, 92), 180, 180);
+            b.Close();
+        });
         FillPath(c, dome, new SKColor(230, 245, 255, 140));
         StrokePath(c, dome, GlassInk, 2.5f);
         using var rim = Shapes.RoundRect(16, 56, 118, 14, 7);
         Shaded(c, rim, Hex(0xE8F4FF), 2.5f, 0.1f, 0.3f, 0.2f, GlassInk);
         // A strawberry perched on the rim.
-        using var berry = new SKPath();
-        berry.MoveTo(106, 44);
-        berry.CubicTo(128, 40, 136, 56, 124, 74);
-        berry.CubicTo(118, 82, 112, 84, 108, 76);
-        berry.CubicTo(98, 62, 96, 48, 106, 44);
-        berry.Close();
+        using var berry = Shapes.Build(b =>
+        {
+            b.MoveTo(106, 44);
+            b.CubicTo(128, 40, 136, 56, 124, 74);
+            b.CubicTo(118, 82, 112, 84, 108, 76);
+            b.CubicTo(98, 62, 96, 48, 106, 44);
+            b.Close();
+        });
         Shaded(c, berry, Hex(0xF0303A), 2.5f, 0.3f, 0.4f, 0.2f);
         for (int i = 0; i < 6; i++)
             Dot(c, 108 + (i % 3) * 7, 52 + (i / 3) * 10 + (i % 2) * 3, 1.3f, Hex(0xFFE6A0));
@@ -344,26 +368,30 @@ public static class DrinkArt
             FillPath(c, band, Hex(0x2C6FBA));
         });
         StrokePath(c, all, Hex(0x4A6A8E), 3f);
-        using var edges = new SKPath();
-        edges.MoveTo(96, 100); edges.LineTo(96, 250);
-        edges.MoveTo(22, 100); edges.LineTo(96, 100); edges.LineTo(130, 86);
-        edges.MoveTo(59, 56); edges.LineTo(96, 100);
+        using var edges = Shapes.Build(b =>
+        {
+            b.MoveTo(96, 100); b.LineTo(96, 250);
+            b.MoveTo(22, 100); b.LineTo(96, 100); b.LineTo(130, 86);
+            b.MoveTo(59, 56); b.LineTo(96, 100);
+        });
         StrokePath(c, edges, Alpha(Hex(0x4A6A8E), 0.7f), 2f);
         Shine(c, 34, 140, 4, 30, 0.45f, 0);
     }
 
     private static void SodaCan(SKCanvas c)
     {
-        using var can = new SKPath();
-        can.MoveTo(38, 52);
-        can.LineTo(112, 52);
-        can.LineTo(122, 72);
-        can.LineTo(122, 226);
-        can.LineTo(112, 246);
-        can.LineTo(38, 246);
-        can.LineTo(28, 226);
-        can.LineTo(28, 72);
-        can.Close();
+        using var can = Shapes.Build(b =>
+        {
+            b.MoveTo(38, 52);
+            b.LineTo(112, 52);
+            b.LineTo(122, 72);
+            b.LineTo(122, 226);
+            b.LineTo(112, 246);
+            b.LineTo(38, 246);
+            b.LineTo(28, 226);
+            b.LineTo(28, 72);
+            b.Close();
+        });
         using var rounded = Shapes.Smooth(CornerPoints(can), true, 0.15f);
         Shadow(c, can, 2, 4, 3);
         using (var paint = LinearGradient(new SKPoint(28, 0), new SKPoint(122, 0),

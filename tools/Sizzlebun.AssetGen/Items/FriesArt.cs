@@ -37,12 +37,14 @@ public static class FriesArt
 
     private static SKPath BoxShape()
     {
-        var p = new SKPath();
-        p.MoveTo(14, 88);
-        p.QuadTo(80, 108, 146, 88);
-        p.LineTo(128, 182);
-        p.QuadTo(80, 188, 32, 182);
-        p.Close();
+        var p = Shapes.Build(b =>
+        {
+            b.MoveTo(14, 88);
+            b.QuadTo(80, 108, 146, 88);
+            b.LineTo(128, 182);
+            b.QuadTo(80, 188, 32, 182);
+            b.Close();
+        });
         return p;
     }
 
@@ -65,12 +67,14 @@ public static class FriesArt
                     break;
                 case BoxPattern.Zigzag:
                 {
-                    using var zig = new SKPath();
-                    for (int i = 0; i <= 12; i++)
+                    using var zig = Shapes.Build(b =>
                     {
-                        var pt = new SKPoint(10 + i * 12.5f, i % 2 == 0 ? 132 : 148);
-                        if (i == 0) zig.MoveTo(pt); else zig.LineTo(pt);
-                    }
+                        for (int i = 0; i <= 12; i++)
+                        {
+                            var pt = new SKPoint(10 + i * 12.5f, i % 2 == 0 ? 132 : 148);
+                            if (i == 0) b.MoveTo(pt); else b.LineTo(pt);
+                        }
+                    });
                     StrokePath(c, zig, SKColors.White, 7);
                     break;
                 }
@@ -83,9 +87,11 @@ public static class FriesArt
             }
         });
         // The box's top edge is a lighter fold.
-        using var fold = new SKPath();
-        fold.MoveTo(16, 90);
-        fold.QuadTo(80, 110, 144, 90);
+        using var fold = Shapes.Build(b =>
+        {
+            b.MoveTo(16, 90);
+            b.QuadTo(80, 110, 144, 90);
+        });
         StrokePath(c, fold, Lighten(color, 0.45f), 4);
         StrokePath(c, box, Ink(color), 3f);
     }
@@ -112,12 +118,16 @@ public static class FriesArt
         {
             float x0 = 30 + i * 14 + rng.Range(-4, 4);
             float top = rng.Range(14, 40);
-            using var curl = new SKPath();
-            for (float y = top; y <= 120; y += 1.5f)
+            // A spring seen from the side: the path loops back on itself every turn.
+            using var curl = Shapes.Build(b =>
             {
-                float x = x0 + 9 * MathF.Sin((y - top) / 9f + i);
-                if (y == top) curl.MoveTo(x, y); else curl.LineTo(x, y);
-            }
+                for (float t = 0; 4.2f * t + top <= 122; t += 0.05f)
+                {
+                    float x = x0 + 8 * MathF.Sin(t + i);
+                    float y = top + 4.2f * t - 6 * MathF.Cos(t + i);
+                    if (t == 0) b.MoveTo(x, y); else b.LineTo(x, y);
+                }
+            });
             Ribbon(c, curl, Hex(0xF0A838), 8, 2f, 0.45f);
         }
     }
@@ -130,16 +140,20 @@ public static class FriesArt
             float top = rng.Range(12, 36);
             c.Save();
             c.RotateDegrees((x - 80) * 0.35f + rng.Range(-6, 6), x, 120);
-            using var wedge = new SKPath();
-            wedge.MoveTo(x - 12, 120);
-            wedge.QuadTo(x - 14, top + 10, x, top);
-            wedge.QuadTo(x + 14, top + 10, x + 12, 120);
-            wedge.Close();
+            using var wedge = Shapes.Build(b =>
+            {
+                b.MoveTo(x - 12, 120);
+                b.QuadTo(x - 14, top + 10, x, top);
+                b.QuadTo(x + 14, top + 10, x + 12, 120);
+                b.Close();
+            });
             Shaded(c, wedge, Hex(0xF2B347), 2.2f, 0.3f, 0.3f, 0.2f, Hex(0x9A5E1A));
             // Brown skin along one side.
-            using var skin = new SKPath();
-            skin.MoveTo(x + 11, 118);
-            skin.QuadTo(x + 13, top + 12, x + 1, top + 2);
+            using var skin = Shapes.Build(b =>
+            {
+                b.MoveTo(x + 11, 118);
+                b.QuadTo(x + 13, top + 12, x + 1, top + 2);
+            });
             StrokePath(c, skin, Hex(0xA8652A), 4);
             c.Restore();
         }

@@ -24,10 +24,12 @@ public static class MeatArt
 
     private static void Bacon(SKCanvas c)
     {
-        using var centre = new SKPath();
-        centre.MoveTo(18, 64);
-        for (float x = 18; x <= 72; x += 2)
-            centre.LineTo(x, 64 - (x - 18) * 0.66f + 5 * MathF.Sin((x - 18) / 54f * MathF.PI * 3));
+        using var centre = Shapes.Build(b =>
+        {
+            b.MoveTo(18, 64);
+            for (float x = 18; x <= 72; x += 2)
+                b.LineTo(x, 64 - (x - 18) * 0.66f + 5 * MathF.Sin((x - 18) / 54f * MathF.PI * 3));
+        });
         using var strip = Thicken(centre, 26);
         Shadow(c, strip, 1.5f, 3, 2);
         Shaded(c, strip, Hex(0xC8452F), 2.5f, 0.2f, 0.2f, 0.25f);
@@ -59,9 +61,11 @@ public static class MeatArt
         Line(c, 45, 15, 74, 28, Hex(0xFFF1EC), 3);
         Shine(c, 36, 24, 10, 4, 0.6f, 20f);
         StrokePath(c, all, Hex(0x9C3846), 2.5f);
-        using var inner = new SKPath();
-        inner.MoveTo(14, 28); inner.LineTo(45, 42); inner.LineTo(76, 28);
-        inner.MoveTo(45, 42); inner.LineTo(45, 78);
+        using var inner = Shapes.Build(b =>
+        {
+            b.MoveTo(14, 28); b.LineTo(45, 42); b.LineTo(76, 28);
+            b.MoveTo(45, 42); b.LineTo(45, 78);
+        });
         StrokePath(c, inner, Alpha(Hex(0x9C3846), 0.6f), 1.8f);
         top.Dispose(); left.Dispose(); right.Dispose();
     }
@@ -93,12 +97,14 @@ public static class MeatArt
         using var knob1 = Shapes.Circle(78, 68, 7);
         using var knob2 = Shapes.Circle(70, 78, 7);
         using var boneAll = bone.Op(knob1, SKPathOp.Union)!.Op(knob2, SKPathOp.Union)!;
-        using var meat = new SKPath();
-        meat.MoveTo(58, 60);
-        meat.CubicTo(40, 74, 10, 60, 12, 34);
-        meat.CubicTo(14, 12, 44, 6, 58, 22);
-        meat.CubicTo(66, 32, 66, 48, 58, 60);
-        meat.Close();
+        using var meat = Shapes.Build(b =>
+        {
+            b.MoveTo(58, 60);
+            b.CubicTo(40, 74, 10, 60, 12, 34);
+            b.CubicTo(14, 12, 44, 6, 58, 22);
+            b.CubicTo(66, 32, 66, 48, 58, 60);
+            b.Close();
+        });
         using (var both = boneAll.Op(meat, SKPathOp.Union)!)
             Shadow(c, both, 1.5f, 3, 2);
         Shaded(c, boneAll, Hex(0xFFF6E6), 2.2f, 0.1f, 0.3f, 0.2f, Hex(0xA8987C));
@@ -163,13 +169,7 @@ public static class MeatArt
             float x = 45 + r * (float)Math.Cos(a), y = 46 + r * (float)Math.Sin(a);
             rings.Add(Shapes.Ellipse(x, y, w, w * 0.95f));
         }
-        using var body = new SKPath();
-        foreach (SKPath ring in rings)
-        {
-            using var merged = body.Op(ring, SKPathOp.Union)!;
-            body.Reset();
-            body.AddPath(merged);
-        }
+        using var body = Shapes.Union(rings);
         using var tail = Shapes.Smooth([new(62, 58), new(80, 54), new(76, 66), new(82, 76), new(66, 72)], true, 0.3f);
         using var all = body.Op(tail, SKPathOp.Union)!;
         Shadow(c, all, 1.5f, 3, 2);

@@ -56,14 +56,16 @@ public static class PlateArt
                 break;
             case 3:
             {
-                using var wave = new SKPath();
-                for (int i = 0; i <= 360; i++)
+                using var wave = Shapes.Build(b =>
                 {
-                    double a = i * Math.PI / 180;
-                    float wob = 7 * (float)Math.Sin(a * 18);
-                    var pt = new SKPoint(Cx + (midRx + wob) * (float)Math.Cos(a), Cy + (midRy + wob * 0.5f) * (float)Math.Sin(a));
-                    if (i == 0) wave.MoveTo(pt); else wave.LineTo(pt);
-                }
+                    for (int i = 0; i <= 360; i++)
+                    {
+                        double a = i * Math.PI / 180;
+                        float wob = 7 * (float)Math.Sin(a * 18);
+                        var pt = new SKPoint(Cx + (midRx + wob) * (float)Math.Cos(a), Cy + (midRy + wob * 0.5f) * (float)Math.Sin(a));
+                        if (i == 0) b.MoveTo(pt); else b.LineTo(pt);
+                    }
+                });
                 StrokePath(c, wave, SKColors.White, 7);
                 break;
             }
@@ -145,11 +147,13 @@ public static class PlateArt
 
     public static SKPath Heart(float cx, float cy, float r)
     {
-        var p = new SKPath();
-        p.MoveTo(cx, cy + r);
-        p.CubicTo(cx - r * 1.6f, cy - r * 0.1f, cx - r * 0.9f, cy - r * 1.4f, cx, cy - r * 0.5f);
-        p.CubicTo(cx + r * 0.9f, cy - r * 1.4f, cx + r * 1.6f, cy - r * 0.1f, cx, cy + r);
-        p.Close();
+        var p = Shapes.Build(b =>
+        {
+            b.MoveTo(cx, cy + r);
+            b.CubicTo(cx - r * 1.6f, cy - r * 0.1f, cx - r * 0.9f, cy - r * 1.4f, cx, cy - r * 0.5f);
+            b.CubicTo(cx + r * 0.9f, cy - r * 1.4f, cx + r * 1.6f, cy - r * 0.1f, cx, cy + r);
+            b.Close();
+        });
         return p;
     }
 
@@ -185,10 +189,12 @@ public static class PlateArt
             for (int i = 0; i < 14; i++)
             {
                 float y = 40 + i * 16 + rng.Range(-3, 3);
-                using var grain = new SKPath();
-                grain.MoveTo(20, y);
-                for (float x = 20; x <= 620; x += 40)
-                    grain.LineTo(x, y + 4 * MathF.Sin(x / 70f + i));
+                using var grain = Shapes.Build(b =>
+                {
+                    b.MoveTo(20, y);
+                    for (float x = 20; x <= 620; x += 40)
+                        b.LineTo(x, y + 4 * MathF.Sin(x / 70f + i));
+                });
                 StrokePath(c, grain, Alpha(Darken(wood, 0.3f), 0.35f), 2f);
             }
             using var knot = Shapes.Ellipse(400, 170, 22, 9);

@@ -58,27 +58,27 @@ public static class SauceArt
 
     private static SKPath Wave(float cycles, float mid, float amp)
     {
-        var p = new SKPath();
-        for (float x = 18; x <= 452; x += 2)
+        var p = Shapes.Build(b =>
         {
-            float y = mid + amp * MathF.Sin((x - 18) / 434f * cycles * 2 * MathF.PI);
-            if (x == 18) p.MoveTo(x, y); else p.LineTo(x, y);
-        }
+            for (float x = 18; x <= 452; x += 2)
+            {
+                float y = mid + amp * MathF.Sin((x - 18) / 434f * cycles * 2 * MathF.PI);
+                if (x == 18) b.MoveTo(x, y); else b.LineTo(x, y);
+            }
+        });
         return p;
     }
 
     /// <summary>A run of little loops, the way a squeezed bottle curls mayo.</summary>
     private static SKPath Loops(int n)
     {
-        var p = new SKPath();
+        var pts = new List<SKPoint>();
         float step = 420f / n;
         for (int i = 0; i <= n * 40; i++)
         {
             float t = i / 40f;
-            float x = 28 + t * step - 14 * MathF.Sin(t * 2 * MathF.PI);
-            float y = 35 - 18 * MathF.Cos(t * 2 * MathF.PI);
-            if (i == 0) p.MoveTo(x, y); else p.LineTo(x, y);
+            pts.Add(new SKPoint(28 + t * step - 14 * MathF.Sin(t * 2 * MathF.PI), 35 - 18 * MathF.Cos(t * 2 * MathF.PI)));
         }
-        return p;
+        return Shapes.Lines(pts, false);
     }
 }

@@ -17,9 +17,11 @@ public static class SausageArt
             _ => Hex(0xB02A1E),
         };
         float thickness = id == 4 ? 74 : id == 3 ? 70 : 68;
-        using var centre = new SKPath();
-        centre.MoveTo(52, 58);
-        centre.QuadTo(235, 34, 418, 58);
+        using var centre = Shapes.Build(b =>
+        {
+            b.MoveTo(52, 58);
+            b.QuadTo(235, 34, 418, 58);
+        });
         using var body = Thicken(centre, thickness);
         var rng = Rng.For("sausage" + id);
 
@@ -64,9 +66,11 @@ public static class SausageArt
             Line(c, 426, 34, 420, 84, Hex(0xF5EBD8), 4);
         }
         // A long shine along the top says "juicy".
-        using var shine = new SKPath();
-        shine.MoveTo(70, 43);
-        shine.QuadTo(235, 22, 390, 40);
+        using var shine = Shapes.Build(b =>
+        {
+            b.MoveTo(70, 43);
+            b.QuadTo(235, 22, 390, 40);
+        });
         using (var paint = Stroke(Alpha(SKColors.White, id == 3 ? 0.6f : 0.5f), 7))
         {
             paint.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 1.5f);

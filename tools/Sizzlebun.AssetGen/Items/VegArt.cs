@@ -63,9 +63,11 @@ public static class VegArt
 
     private static void Pickle(SKCanvas c, Rng rng)
     {
-        using var centre = new SKPath();
-        centre.MoveTo(20, 66);
-        centre.QuadTo(42, 30, 72, 22);
+        using var centre = Shapes.Build(b =>
+        {
+            b.MoveTo(20, 66);
+            b.QuadTo(42, 30, 72, 22);
+        });
         using var body = Thicken(centre, 30);
         Shadow(c, body, 1.5f, 3, 2);
         Shaded(c, body, Hex(0x6FA83A), 2.5f, 0.3f, 0.3f, 0.3f);
@@ -100,9 +102,11 @@ public static class VegArt
         for (int k = -2; k <= 2; k++)
         {
             double a = -Math.PI / 2 + k * 0.5;
-            using var vein = new SKPath();
-            vein.MoveTo(45, 76);
-            vein.QuadTo(45 + 10 * (float)Math.Cos(a), 56 + 8 * (float)Math.Sin(a), 45 + 28 * (float)Math.Cos(a), 50 + 30 * (float)Math.Sin(a));
+            using var vein = Shapes.Build(b =>
+            {
+                b.MoveTo(45, 76);
+                b.QuadTo(45 + 10 * (float)Math.Cos(a), 56 + 8 * (float)Math.Sin(a), 45 + 28 * (float)Math.Cos(a), 50 + 30 * (float)Math.Sin(a));
+            });
             StrokePath(c, vein, Hex(0xC8F09A), 2.2f);
         }
         Line(c, 45, 78, 45, 22, Hex(0xD9F6B4), 3.5f);
@@ -111,40 +115,34 @@ public static class VegArt
 
     private static void Jalapeno(SKCanvas c)
     {
-        using var centre = new SKPath();
-        centre.MoveTo(24, 30);
-        centre.CubicTo(40, 38, 60, 48, 76, 74);
-        var body = new SKPath();
-        // Thick at the stem, a point at the tip.
-        for (int i = 0; i <= 20; i++)
+        using var centre = Shapes.Build(b =>
         {
-            float t = i / 20f;
+            b.MoveTo(24, 30);
+            b.CubicTo(40, 38, 60, 48, 76, 74);
+        });
+        // Thick at the stem, a point at the tip: one side of the centre line out, the other back.
+        var outline = new List<SKPoint>();
+        for (int i = 0; i <= 40; i++)
+        {
+            float t = i <= 20 ? i / 20f : (40 - i) / 20f;
+            float side = i <= 20 ? 1 : -1;
             SKPoint p = Bezier(t);
             SKPoint n = Normal(t);
-            float w = 13 * (1 - t * 0.8f);
-            var pt = new SKPoint(p.X + n.X * w, p.Y + n.Y * w);
-            if (i == 0) body.MoveTo(pt); else body.LineTo(pt);
+            float w = 13 * (1 - t * 0.8f) * side;
+            outline.Add(new SKPoint(p.X + n.X * w, p.Y + n.Y * w));
         }
-        for (int i = 20; i >= 0; i--)
-        {
-            float t = i / 20f;
-            SKPoint p = Bezier(t);
-            SKPoint n = Normal(t);
-            float w = 13 * (1 - t * 0.8f);
-            body.LineTo(p.X - n.X * w, p.Y - n.Y * w);
-        }
-        body.Close();
-        using var smooth = Shapes.Smooth(PathPoints(body), true, 0.4f);
+        using var smooth = Shapes.Smooth(outline, true, 0.4f);
         Shadow(c, smooth, 1.5f, 3, 2);
         Shaded(c, smooth, Hex(0x3E9B2E), 2.5f, 0.3f, 0.35f, 0.3f);
         using var cap = Shapes.Ellipse(22, 28, 9, 11);
         Shaded(c, cap, Hex(0x5E8F2A), 2f, 0.2f, 0.2f, 0.2f);
-        using var stem = new SKPath();
-        stem.MoveTo(18, 22);
-        stem.QuadTo(14, 12, 22, 8);
+        using var stem = Shapes.Build(b =>
+        {
+            b.MoveTo(18, 22);
+            b.QuadTo(14, 12, 22, 8);
+        });
         Ribbon(c, stem, Hex(0x7A9A3A), 5, 1.5f, 0.3f);
         Shine(c, 40, 36, 12, 3, 0.6f, 30);
-        body.Dispose();
 
         static SKPoint Bezier(float t)
         {
@@ -160,20 +158,6 @@ public static class VegArt
             float dx = b.X - a.X, dy = b.Y - a.Y, len = MathF.Sqrt(dx * dx + dy * dy);
             return new SKPoint(-dy / len, dx / len);
         }
-    }
-
-    private static List<SKPoint> PathPoints(SKPath p)
-    {
-        var pts = new List<SKPoint>();
-        using var iter = p.CreateRawIterator();
-        var buf = new SKPoint[4];
-        SKPathVerb verb;
-        while ((verb = iter.Next(buf)) != SKPathVerb.Done)
-        {
-            if (verb == SKPathVerb.Move) pts.Add(buf[0]);
-            else if (verb == SKPathVerb.Line) pts.Add(buf[1]);
-        }
-        return pts;
     }
 
     private static void Olive(SKCanvas c)
@@ -220,11 +204,13 @@ public static class VegArt
     private static void Mushroom(SKCanvas c, Rng rng)
     {
         using var stem = Shapes.RoundRect(34, 40, 22, 38, 9);
-        using var cap = new SKPath();
-        cap.MoveTo(8, 50);
-        cap.CubicTo(8, 8, 82, 8, 82, 50);
-        cap.QuadTo(45, 60, 8, 50);
-        cap.Close();
+        using var cap = Shapes.Build(b =>
+        {
+            b.MoveTo(8, 50);
+            b.CubicTo(8, 8, 82, 8, 82, 50);
+            b.QuadTo(45, 60, 8, 50);
+            b.Close();
+        });
         using (var both = cap.Op(stem, SKPathOp.Union)!)
             Shadow(c, both, 1.5f, 3, 2);
         Shaded(c, stem, Hex(0xF6ECDD), 2.5f, 0.2f, 0.3f, 0.25f, Hex(0xA08A70));
@@ -239,26 +225,32 @@ public static class VegArt
 
     private static void BellPepper(SKCanvas c)
     {
-        using var body = new SKPath();
-        body.MoveTo(45, 22);
-        body.CubicTo(58, 14, 82, 18, 80, 44);
-        body.CubicTo(79, 66, 70, 82, 58, 82);
-        body.CubicTo(52, 82, 49, 76, 45, 76);
-        body.CubicTo(41, 76, 38, 82, 32, 82);
-        body.CubicTo(20, 82, 11, 66, 10, 44);
-        body.CubicTo(8, 18, 32, 14, 45, 22);
-        body.Close();
+        using var body = Shapes.Build(b =>
+        {
+            b.MoveTo(45, 22);
+            b.CubicTo(58, 14, 82, 18, 80, 44);
+            b.CubicTo(79, 66, 70, 82, 58, 82);
+            b.CubicTo(52, 82, 49, 76, 45, 76);
+            b.CubicTo(41, 76, 38, 82, 32, 82);
+            b.CubicTo(20, 82, 11, 66, 10, 44);
+            b.CubicTo(8, 18, 32, 14, 45, 22);
+            b.Close();
+        });
         Shadow(c, body, 1.5f, 3, 2);
         Shaded(c, body, Hex(0xE8302A), 2.5f, 0.3f, 0.4f, 0.3f);
-        using var groove = new SKPath();
-        groove.MoveTo(45, 30);
-        groove.QuadTo(44, 55, 45, 74);
+        using var groove = Shapes.Build(b =>
+        {
+            b.MoveTo(45, 30);
+            b.QuadTo(44, 55, 45, 74);
+        });
         StrokePath(c, groove, Alpha(Hex(0x8E1410), 0.5f), 2.5f);
         using var crown = Shapes.Ellipse(45, 21, 13, 5);
         Shaded(c, crown, Hex(0x4E9A2E), 2f, 0.2f, 0.2f, 0.2f);
-        using var stem = new SKPath();
-        stem.MoveTo(45, 20);
-        stem.QuadTo(46, 10, 54, 7);
+        using var stem = Shapes.Build(b =>
+        {
+            b.MoveTo(45, 20);
+            b.QuadTo(46, 10, 54, 7);
+        });
         Ribbon(c, stem, Hex(0x5E9E34), 6, 1.5f, 0.3f);
         Shine(c, 25, 36, 5, 12, 0.6f, 10);
     }

@@ -25,23 +25,21 @@ public static class Backgrounds
 
     private static void Cloud(SKCanvas c, float x, float y, float s)
     {
-        using var cloud = new SKPath();
-        foreach ((float dx, float dy, float r) in new[] { (0f, 0f, 40f), (45f, -20f, 50f), (95f, 0f, 42f), (50f, 14f, 40f) })
-        {
-            using var puff = Shapes.Circle(x + dx * s, y + dy * s, r * s);
-            using var merged = cloud.Op(puff, SKPathOp.Union)!;
-            cloud.Reset();
-            cloud.AddPath(merged);
-        }
+        var puffs = new[] { (0f, 0f, 40f), (45f, -20f, 50f), (95f, 0f, 42f), (50f, 14f, 40f) }
+            .Select(p => Shapes.Circle(x + p.Item1 * s, y + p.Item2 * s, p.Item3 * s)).ToList();
+        using var cloud = Shapes.Union(puffs);
+        puffs.ForEach(p => p.Dispose());
         Shaded(c, cloud, Hex(0xFFFFFF), 0, 0.0f, 0.0f, 0.12f);
     }
 
     private static void Bunting(SKCanvas c, float y, float sag)
     {
         SKColor[] colours = [Hex(0xFF5A5A), Hex(0xFFD23A), Hex(0x4FA8FF), Hex(0x6AD36A), Hex(0xFF8FC0)];
-        using var rope = new SKPath();
-        rope.MoveTo(-10, y);
-        rope.QuadTo(W / 2f, y + sag * 2, W + 10, y);
+        using var rope = Shapes.Build(b =>
+        {
+            b.MoveTo(-10, y);
+            b.QuadTo(W / 2f, y + sag * 2, W + 10, y);
+        });
         StrokePath(c, rope, Hex(0x8A5A32), 3);
         using var measure = new SKPathMeasure(rope);
         int n = 22;

@@ -21,18 +21,17 @@ public static class BiteBrushes
     {
         float m = size / 2f, r = size * 0.44f;
         // Tooth marks: the bite's edge is a ring of bumps pointing outwards.
-        using var bite = new SKPath();
+        var edge = new List<SKPoint>();
         int steps = teeth * 16;
-        for (int i = 0; i <= steps; i++)
+        for (int i = 0; i < steps; i++)
         {
             double a = i * 2 * Math.PI / steps;
             double phase = (i % 16) / 16.0;
             float rr = r + size * 0.045f * (float)Math.Sin(phase * Math.PI) - size * 0.02f;
             // A slight oval: a bite is wider than it is tall.
-            var p = new SKPoint(m + rr * (float)Math.Cos(a), m + rr * 0.9f * (float)Math.Sin(a));
-            if (i == 0) bite.MoveTo(p); else bite.LineTo(p);
+            edge.Add(new SKPoint(m + rr * (float)Math.Cos(a), m + rr * 0.9f * (float)Math.Sin(a)));
         }
-        bite.Close();
+        using var bite = Shapes.Lines(edge, true);
         FillPath(c, bite, SKColors.White);
     });
 }

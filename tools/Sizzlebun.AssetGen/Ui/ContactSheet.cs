@@ -58,7 +58,7 @@ public static class ContactSheet
                 c.Save();
                 c.Translate(cx, cy);
                 c.RotateDegrees(rotation);
-                c.DrawImage(image, -bmp.Width / 2f, -bmp.Height / 2f);
+                c.DrawImage(image, -bmp.Width / 2f, -bmp.Height / 2f, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None));
                 c.Restore();
             }
             Put("backgrounds/final_table.png", 640, 360);

@@ -47,11 +47,13 @@ public static class EffectArt
 
     private static SKPath Tongue(float x, float baseY, float w, float h, float sway)
     {
-        var p = new SKPath();
-        p.MoveTo(x - w, baseY);
-        p.CubicTo(x - w * 1.1f, baseY - h * 0.45f, x + sway - w * 0.2f, baseY - h * 0.7f, x + sway, baseY - h);
-        p.CubicTo(x + sway + w * 0.3f, baseY - h * 0.6f, x + w * 1.2f, baseY - h * 0.4f, x + w, baseY);
-        p.Close();
+        var p = Shapes.Build(b =>
+        {
+            b.MoveTo(x - w, baseY);
+            b.CubicTo(x - w * 1.1f, baseY - h * 0.45f, x + sway - w * 0.2f, baseY - h * 0.7f, x + sway, baseY - h);
+            b.CubicTo(x + sway + w * 0.3f, baseY - h * 0.6f, x + w * 1.2f, baseY - h * 0.4f, x + w, baseY);
+            b.Close();
+        });
         return p;
     }
 
@@ -88,13 +90,15 @@ public static class EffectArt
             Dot(c, x, 334, 6, Hex(0x9AA0A8));
         }
         // The bowl of a kettle grill, then its round top seen at a slant with coals and the grate.
-        using var body = new SKPath();
-        body.MoveTo(30, 96);
-        body.LineTo(630, 96);
-        body.CubicTo(620, 180, 540, 226, 460, 228);
-        body.LineTo(200, 228);
-        body.CubicTo(120, 226, 40, 180, 30, 96);
-        body.Close();
+        using var body = Shapes.Build(b =>
+        {
+            b.MoveTo(30, 96);
+            b.LineTo(630, 96);
+            b.CubicTo(620, 180, 540, 226, 460, 228);
+            b.LineTo(200, 228);
+            b.CubicTo(120, 226, 40, 180, 30, 96);
+            b.Close();
+        });
         Shadow(c, body, 0, 8, 5, 0.3f);
         Shaded(c, body, red, 4f, 0.3f, 0.4f, 0.3f);
         Shine(c, 140, 140, 60, 9, 0.5f, 14);

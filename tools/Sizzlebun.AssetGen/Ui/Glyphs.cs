@@ -66,8 +66,10 @@ public static class Glyphs
 
     private static void Chevron(SKCanvas c, SKColor ink)
     {
-        using var p = new SKPath();
-        p.MoveTo(-8, -20); p.LineTo(12, 0); p.LineTo(-8, 20);
+        using var p = Shapes.Build(b =>
+        {
+            b.MoveTo(-8, -20); b.LineTo(12, 0); b.LineTo(-8, 20);
+        });
         Stroked(c, p, ink, 11);
     }
 
@@ -81,8 +83,10 @@ public static class Glyphs
     private static void Replay(SKCanvas c, SKColor ink)
     {
         // Three quarters of a circle, clockwise, ending in an arrowhead at the upper left.
-        using var arc = new SKPath();
-        arc.AddArc(new SKRect(-19, -19, 19, 19), -45, 260);
+        using var arc = Shapes.Build(b =>
+        {
+            b.AddArc(new SKRect(-19, -19, 19, 19), -45, 260);
+        });
         Stroked(c, arc, ink, 10);
         double end = (-45 + 270) * Math.PI / 180;
         var p = new SKPoint(19 * (float)Math.Cos(end), 19 * (float)Math.Sin(end));
@@ -107,17 +111,21 @@ public static class Glyphs
         }
         foreach (float r in new[] { 12f, 24f })
         {
-            using var wave = new SKPath();
-            wave.AddArc(new SKRect(-r + 4, -r, r + 4, r), -50, 100);
+            using var wave = Shapes.Build(b =>
+            {
+                b.AddArc(new SKRect(-r + 4, -r, r + 4, r), -50, 100);
+            });
             Stroked(c, wave, ink, 6);
         }
     }
 
     private static void Cross(SKCanvas c, SKColor ink, float r)
     {
-        using var p = new SKPath();
-        p.MoveTo(-r, -r); p.LineTo(r, r);
-        p.MoveTo(r, -r); p.LineTo(-r, r);
+        using var p = Shapes.Build(b =>
+        {
+            b.MoveTo(-r, -r); b.LineTo(r, r);
+            b.MoveTo(r, -r); b.LineTo(-r, r);
+        });
         Stroked(c, p, ink, r * 0.55f);
     }
 
@@ -135,11 +143,13 @@ public static class Glyphs
     private static void Cutlery(SKCanvas c, SKColor ink)
     {
         // Fork on the left, knife on the right.
-        using var fork = new SKPath();
-        fork.AddRoundRect(new SKRect(-19, -4, -11, 28), 4, 4);
-        fork.AddRoundRect(new SKRect(-26, -12, -4, -2), 4, 4);
-        for (int i = 0; i < 3; i++)
-            fork.AddRoundRect(new SKRect(-26 + i * 8, -28, -20 + i * 8, -8), 3, 3);
+        using var fork = Shapes.Build(b =>
+        {
+            b.AddRoundRect(new SKRect(-19, -4, -11, 28), 4, 4);
+            b.AddRoundRect(new SKRect(-26, -12, -4, -2), 4, 4);
+            for (int i = 0; i < 3; i++)
+                b.AddRoundRect(new SKRect(-26 + i * 8, -28, -20 + i * 8, -8), 3, 3);
+        });
         using var forkShape = fork.Simplify()!;
         Filled(c, new SKPath(forkShape), ink);
         var knife = Shapes.Smooth([new(8, -28), new(20, -20), new(22, 0), new(18, 4), new(18, 28), new(10, 28), new(10, 4), new(8, 0)], true, 0.1f);

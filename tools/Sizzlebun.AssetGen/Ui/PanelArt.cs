@@ -87,11 +87,13 @@ public static class PanelArt
 
     public static byte[] LockBadge() => RenderPng(64, 72, c =>
     {
-        using var shackle = new SKPath();
-        shackle.AddArc(new SKRect(16, 6, 48, 38), 180, 180);
-        shackle.LineTo(48, 32);
-        shackle.MoveTo(16, 32);
-        shackle.LineTo(16, 22);
+        using var shackle = Shapes.Build(b =>
+        {
+            b.AddArc(new SKRect(16, 6, 48, 38), 180, 180);
+            b.LineTo(48, 32);
+            b.MoveTo(16, 32);
+            b.LineTo(16, 22);
+        });
         Shadow(c, Shapes.RoundRect(8, 28, 48, 38, 10), 0, 3, 2, 0.3f);
         Ribbon(c, shackle, Hex(0xB9C3CE), 7, 2.5f, 0.5f);
         using var body = Shapes.RoundRect(8, 28, 48, 38, 10);
@@ -115,10 +117,12 @@ public static class PanelArt
         // Folded fingers and the nail.
         foreach (float x in new[] { 52f, 68f, 82f })
         {
-            using var knuckle = new SKPath();
-            knuckle.MoveTo(x - 6, 64);
-            knuckle.QuadTo(x, 58, x + 6, 64);
-            knuckle.LineTo(x + 5, 84);
+            using var knuckle = Shapes.Build(b =>
+            {
+                b.MoveTo(x - 6, 64);
+                b.QuadTo(x, 58, x + 6, 64);
+                b.LineTo(x + 5, 84);
+            });
             StrokePath(c, knuckle, Alpha(Hex(0xB0703E), 0.8f), 2.5f);
         }
         using var nail = Shapes.RoundRect(27, 8, 14, 16, 7);

@@ -124,8 +124,10 @@ public static class UiAtlas
     {
         using var shield = Shapes.Smooth([new(cx, cy - 30), new(cx + 26, cy - 20), new(cx + 22, cy + 10), new(cx, cy + 32), new(cx - 22, cy + 10), new(cx - 26, cy - 20)], true, 0.35f);
         Shaded(c, shield, Hex(0xFFFFFF), 3f, 0.1f, 0.3f, 0.2f, Hex(0x2A5A9A));
-        using var tick = new SKPath();
-        tick.MoveTo(cx - 11, cy); tick.LineTo(cx - 2, cy + 9); tick.LineTo(cx + 13, cy - 9);
+        using var tick = Shapes.Build(b =>
+        {
+            b.MoveTo(cx - 11, cy); b.LineTo(cx - 2, cy + 9); b.LineTo(cx + 13, cy - 9);
+        });
         StrokePath(c, tick, Hex(0x3CC25A), 6);
     }
 
