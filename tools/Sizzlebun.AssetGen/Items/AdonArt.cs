@@ -26,25 +26,18 @@ public static class AdonArt
 
     private static void FriedOnion(SKCanvas c, Rng rng)
     {
-        // A tangle of crispy golden strings.
-        for (int i = 0; i < 9; i++)
+        // A heap of thin, crispy onion rings: open golden loops over each other.
+        for (int i = 0; i < 11; i++)
         {
-            var pts = new List<SKPoint>();
-            float x = rng.Range(18, 40), y = rng.Range(24, 66);
-            for (int k = 0; k < 4; k++)
+            float x = rng.Range(24, 66), y = rng.Range(26, 64), r = rng.Range(9, 15);
+            float start = rng.Range(0, 360), sweep = rng.Range(230, 320);
+            using var loop = Shapes.Build(b => b.AddArc(new SKRect(x - r, y - r * 0.8f, x + r, y + r * 0.8f), start, sweep));
+            SKColor col = i % 3 == 0 ? Hex(0xC27020) : i % 3 == 1 ? Hex(0xE39A32) : Hex(0xF5BE58);
+            using (var shadow = Stroke(Alpha(new SKColor(40, 20, 10), 0.2f), 7))
             {
-                pts.Add(new SKPoint(x, y));
-                x += rng.Range(8, 16);
-                y += rng.Range(-14, 14);
-                y = Math.Clamp(y, 14, 76);
+                c.Save(); c.Translate(1.5f, 2.5f); c.DrawPath(loop, shadow); c.Restore();
             }
-            using var strand = Shapes.Smooth(pts, false);
-            SKColor col = i % 3 == 0 ? Hex(0xC9781E) : i % 3 == 1 ? Hex(0xE59E34) : Hex(0xF2BA55);
-            using (var shadow = Stroke(Alpha(new SKColor(40, 20, 10), 0.2f), 8))
-            {
-                c.Save(); c.Translate(1.5f, 2.5f); c.DrawPath(strand, shadow); c.Restore();
-            }
-            Ribbon(c, strand, col, 5.5f, 1.4f, 0.45f);
+            Ribbon(c, loop, col, 4.5f, 1.3f, 0.5f);
         }
     }
 
@@ -87,24 +80,39 @@ public static class AdonArt
 
     private static void Chip(SKCanvas c, Rng rng)
     {
-        // Two thin wavy chips, one leaning on the other.
-        foreach ((float x, float y, float rot, SKColor col) in new[] { (52f, 40f, 25f, Hex(0xF2C04A)), (40f, 52f, -15f, Hex(0xFFD86A)) })
+        // Thin, curved potato chips: pale, with toasted spots and a bright fold where they bend.
+        foreach ((float x, float y, float rot, SKColor col) in new[] { (54f, 38f, 30f, Hex(0xF7CF62)), (38f, 54f, -20f, Hex(0xFFE084)) })
         {
             c.Save();
             c.RotateDegrees(rot, x, y);
-            using var chip = Shapes.Blob(x, y, 30, 22, rng, 9, 0.09f);
-            Shadow(c, chip, 1.5f, 3, 2);
-            Shaded(c, chip, col, 2.2f, 0.35f, 0.45f, 0.3f, Hex(0xB07A1A));
+            using var chip = Shapes.Blob(x, y, 31, 22, rng, 7, 0.13f);
+            Shadow(c, chip, 1.5f, 2.5f, 1.5f, 0.2f);
+            Shaded(c, chip, col, 1.6f, 0.4f, 0.45f, 0.08f, Hex(0xC8922E));
             Clipped(c, chip, () =>
             {
-                using var curl = Shapes.Build(b =>
+                // Crinkle-cut ridges across the chip.
+                for (int k = -4; k <= 4; k++)
                 {
-                    b.MoveTo(x - 28, y + 4);
-                    b.QuadTo(x, y - 12, x + 28, y + 4);
+                    using var ridge = Shapes.Build(b =>
+                    {
+                        b.MoveTo(x + k * 7 - 6, y - 26);
+                        b.QuadTo(x + k * 7 + 6, y, x + k * 7 - 6, y + 26);
+                    });
+                    StrokePath(c, ridge, Alpha(Hex(0xE0A848), 0.45f), 2f);
+                }
+                using var fold = Shapes.Build(b =>
+                {
+                    b.MoveTo(x - 32, y + 8);
+                    b.CubicTo(x - 10, y - 14, x + 10, y + 10, x + 32, y - 6);
                 });
-                StrokePath(c, curl, Alpha(SKColors.White, 0.5f), 3);
-                for (int i = 0; i < 3; i++)
-                    Dot(c, x + rng.Range(-18, 18), y + rng.Range(-10, 12), rng.Range(1.2f, 2.2f), Hex(0xC0802A));
+                StrokePath(c, fold, Alpha(Hex(0xD9A040), 0.6f), 5);
+                using var glint = Shapes.Translated(fold, -1, -4);
+                StrokePath(c, glint, Alpha(SKColors.White, 0.75f), 2.5f);
+                for (int i = 0; i < 5; i++)
+                {
+                    double a = rng.NextDouble() * 2 * Math.PI;
+                    Dot(c, x + 26 * (float)Math.Cos(a), y + 17 * (float)Math.Sin(a), rng.Range(1.5f, 3f), Alpha(Hex(0xB0701E), 0.8f));
+                }
             });
             c.Restore();
         }

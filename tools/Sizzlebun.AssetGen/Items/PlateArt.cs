@@ -179,7 +179,10 @@ public static class PlateArt
     {
         using var board = Shapes.RoundRect(22, 26, 540, 238, 70);
         using var handle = Shapes.RoundRect(540, 110, 72, 62, 26);
-        using var whole = board.Op(handle, SKPathOp.Union)!;
+        using var hole = Shapes.Circle(585, 141, 10);
+        using var joined = board.Op(handle, SKPathOp.Union)!;
+        // The hanging hole goes right through: the table shows in it.
+        using var whole = joined.Op(hole, SKPathOp.Difference)!;
         Shadow(c, whole, 0, 9, 5, 0.22f);
         SKColor wood = Hex(0xD59A5B);
         Shaded(c, whole, wood, 3.5f, 0.25f, 0.3f, 0.25f);
@@ -200,10 +203,6 @@ public static class PlateArt
             using var knot = Shapes.Ellipse(400, 170, 22, 9);
             StrokePath(c, knot, Alpha(Darken(wood, 0.35f), 0.5f), 2.5f);
         });
-        Dot(c, 585, 141, 11, Hex(0x8E5A2E));
-        Dot(c, 585, 141, 7, Alpha(SKColors.Black, 0.0f));
-        using var hole = Shapes.Circle(585, 141, 10);
-        Hollow(c, hole, 0.4f, 0.2f);
         Shine(c, 90, 48, 80, 8, 0.5f, -4f);
     }
 }

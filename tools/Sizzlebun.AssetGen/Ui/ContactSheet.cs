@@ -98,6 +98,7 @@ public static class ContactSheet
         using var text = Fill(Hex(0x3A2A20));
         using var cell = Fill(Hex(0xFFFFFF));
         using var check = Fill(Hex(0xE9E4DA));
+        using var dark = Fill(Hex(0x5A3A2A));
         foreach (var (title, pictures, scale) in sections)
         {
             c?.DrawText(title, Pad, y + 36, SKTextAlign.Left, titleFont, text);
@@ -115,15 +116,23 @@ public static class ContactSheet
                 if (c != null)
                 {
                     var r = new SKRect(x, y, x + w, y + bmp.Height * scale);
-                    c.DrawRect(r, cell);
-                    // A light checkerboard shows where a picture is transparent.
-                    c.Save();
-                    c.ClipRect(r);
-                    for (float cy = r.Top; cy < r.Bottom; cy += 16)
-                    for (float cx = r.Left; cx < r.Right; cx += 16)
-                        if (((int)((cx - r.Left) / 16) + (int)((cy - r.Top) / 16)) % 2 == 0)
-                            c.DrawRect(cx, cy, 16, 16, check);
-                    c.Restore();
+                    if (title == "brushes")
+                    {
+                        // White masks only show on a dark ground.
+                        c.DrawRect(r, dark);
+                    }
+                    else
+                    {
+                        c.DrawRect(r, cell);
+                        // A light checkerboard shows where a picture is transparent.
+                        c.Save();
+                        c.ClipRect(r);
+                        for (float cy = r.Top; cy < r.Bottom; cy += 16)
+                        for (float cx = r.Left; cx < r.Right; cx += 16)
+                            if (((int)((cx - r.Left) / 16) + (int)((cy - r.Top) / 16)) % 2 == 0)
+                                c.DrawRect(cx, cy, 16, 16, check);
+                        c.Restore();
+                    }
                     var dest = new SKRect(x + (w - bmp.Width * scale) / 2, y, x + (w + bmp.Width * scale) / 2, y + bmp.Height * scale);
                     using var image = SKImage.FromBitmap(bmp);
                     c.DrawImage(image, dest, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None));
