@@ -72,7 +72,7 @@ public static class BunArt
 
     private static SKPath FrontHalf()
     {
-        var p = Shapes.Build(b =>
+        return Shapes.Build(b =>
         {
             b.MoveTo(20, 116);
             b.CubicTo(60, 100, 460, 100, 500, 116);
@@ -81,7 +81,6 @@ public static class BunArt
             b.CubicTo(8, 178, -10, 128, 20, 116);
             b.Close();
         });
-        return p;
     }
 
     private static void Pores(SKCanvas c, SKPath inside, SKColor crumb, Rng rng)

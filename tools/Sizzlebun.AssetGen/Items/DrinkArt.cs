@@ -28,7 +28,7 @@ public static class DrinkArt
 
     private static SKPath Tumbler(float top, float bottom, float topHalf, float bottomHalf)
     {
-        var p = Shapes.Build(b =>
+        return Shapes.Build(b =>
         {
             b.MoveTo(75 - topHalf, top);
             b.LineTo(75 + topHalf, top);
@@ -38,7 +38,6 @@ public static class DrinkArt
             b.QuadTo(75 - bottomHalf, bottom, 75 - bottomHalf, bottom - 8);
             b.Close();
         });
-        return p;
     }
 
     private static void Straw(SKCanvas c, float x0, float y0, float x1, float y1, SKColor a, SKColor b, float width = 9)
@@ -121,9 +120,6 @@ public static class DrinkArt
         Straw(c, 60, 200, 40, 18, Hex(0x4CC3FF), Hex(0xFFFFFF));
         GlassOver(c, glass);
         // An orange wheel on the rim.
-        using var wheel = Shapes.Circle(114, 62, 26);
-        using var cut = Shapes.Polygon(new(114, 62), new(114, 100), new(90, 100));
-        using var half = wheel.Op(Shapes.RoundRect(70, 62, 90, 60, 0), SKPathOp.Difference)!;
         using var peel = Shapes.Circle(114, 62, 26);
         Shaded(c, peel, Hex(0xFF8A00), 2.5f, 0.25f, 0.3f, 0.2f);
         using var flesh = Shapes.Circle(114, 62, 20);
@@ -134,7 +130,6 @@ public static class DrinkArt
             Line(c, 114, 62, 114 + 19 * (float)Math.Cos(a), 62 + 19 * (float)Math.Sin(a), Hex(0xFFE6A8), 2);
         }
         Dot(c, 114, 62, 3, Hex(0xFFE6A8));
-        _ = cut; _ = half;
     }
 
     private static void Lemonade(SKCanvas c)
@@ -392,7 +387,6 @@ public static class DrinkArt
             b.LineTo(28, 72);
             b.Close();
         });
-        using var rounded = Shapes.Smooth(CornerPoints(can), true, 0.15f);
         Shadow(c, can, 2, 4, 3);
         using (var paint = LinearGradient(new SKPoint(28, 0), new SKPoint(122, 0),
                    [Hex(0x2E9E4A), Hex(0x6FD88A), Hex(0x3DB85A), Hex(0x1E7A36)], [0, 0.3f, 0.6f, 1]))
@@ -419,8 +413,5 @@ public static class DrinkArt
         Shaded(c, bottom, Hex(0xC9D2DA), 2.5f, 0.3f, 0.3f, 0.2f, Hex(0x6E7A86));
         StrokePath(c, can, Hex(0x1A5E2A), 3f);
         Shine(c, 42, 120, 5, 44, 0.5f, 0);
-        _ = rounded;
     }
-
-    private static List<SKPoint> CornerPoints(SKPath p) => [.. p.Points];
 }

@@ -37,7 +37,7 @@ public static class FriesArt
 
     private static SKPath BoxShape()
     {
-        var p = Shapes.Build(b =>
+        return Shapes.Build(b =>
         {
             b.MoveTo(14, 88);
             b.QuadTo(80, 108, 146, 88);
@@ -45,7 +45,6 @@ public static class FriesArt
             b.QuadTo(80, 188, 32, 182);
             b.Close();
         });
-        return p;
     }
 
     private static void Box(SKCanvas c, SKColor color, BoxPattern pattern)

@@ -35,14 +35,14 @@ public static class PlateArt
         SKColor ink = id == 1 ? Hex(0xA9B4C2) : Ink(rim);
         Shaded(c, outer, rim, 3.5f, 0.3f, 0.45f, 0.18f, ink);
         using var ring = outer.Op(inner, SKPathOp.Difference)!;
-        Clipped(c, ring, () => RimPattern(c, id, rim));
+        Clipped(c, ring, () => RimPattern(c, id));
         FillPath(c, inner, well);
         Hollow(c, inner, 0.16f, 0.5f);
         StrokePath(c, inner, Alpha(Darken(rim, 0.25f), 0.45f), 2.5f);
         Shine(c, Cx - Rx * 0.55f, Cy - Ry * 0.62f, 60, 9, 0.75f, -12f);
     }
 
-    private static void RimPattern(SKCanvas c, int id, SKColor rim)
+    private static void RimPattern(SKCanvas c, int id)
     {
         float midRx = (Rx + WellRx) / 2, midRy = (Ry + WellRy) / 2 + 1;
         switch (id)
@@ -115,7 +115,6 @@ public static class PlateArt
                 break;
             }
         }
-        _ = rim;
     }
 
     private static void StrokeEllipse(SKCanvas c, float rx, float ry, SKColor color, float width)
@@ -147,14 +146,13 @@ public static class PlateArt
 
     public static SKPath Heart(float cx, float cy, float r)
     {
-        var p = Shapes.Build(b =>
+        return Shapes.Build(b =>
         {
             b.MoveTo(cx, cy + r);
             b.CubicTo(cx - r * 1.6f, cy - r * 0.1f, cx - r * 0.9f, cy - r * 1.4f, cx, cy - r * 0.5f);
             b.CubicTo(cx + r * 0.9f, cy - r * 1.4f, cx + r * 1.6f, cy - r * 0.1f, cx, cy + r);
             b.Close();
         });
-        return p;
     }
 
     private static void Flower(SKCanvas c, float x, float y)

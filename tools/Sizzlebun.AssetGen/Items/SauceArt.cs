@@ -58,7 +58,7 @@ public static class SauceArt
 
     private static SKPath Wave(float cycles, float mid, float amp)
     {
-        var p = Shapes.Build(b =>
+        return Shapes.Build(b =>
         {
             for (float x = 18; x <= 452; x += 2)
             {
@@ -66,7 +66,6 @@ public static class SauceArt
                 if (x == 18) b.MoveTo(x, y); else b.LineTo(x, y);
             }
         });
-        return p;
     }
 
     /// <summary>A run of little loops, the way a squeezed bottle curls mayo.</summary>

@@ -191,14 +191,11 @@ public static class VegArt
         });
         StrokePath(c, cob, Hex(0x9A6A0A), 2.5f);
         // Husk leaves at the bottom.
-        using var husk1 = Shapes.Polygon(new(30, 84), new(18, 58), new(34, 66));
-        using var husk2 = Shapes.Polygon(new(60, 84), new(72, 58), new(56, 66));
         using var leaf1 = Shapes.Smooth([new(45, 90), new(24, 70), new(26, 50), new(40, 70)], true, 0.6f);
         using var leaf2 = Shapes.Smooth([new(45, 90), new(66, 70), new(64, 50), new(50, 70)], true, 0.6f);
         Shaded(c, leaf1, Hex(0x7FC24A), 2f, 0.3f, 0.2f, 0.2f);
         Shaded(c, leaf2, Hex(0x6AB03A), 2f, 0.3f, 0.2f, 0.2f);
         c.Restore();
-        _ = husk1; _ = husk2;
     }
 
     private static void Mushroom(SKCanvas c, Rng rng)

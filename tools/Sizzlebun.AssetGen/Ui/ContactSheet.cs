@@ -28,7 +28,7 @@ public static class ContactSheet
                      .Where(f => f.RelativePath.EndsWith(".png", StringComparison.Ordinal))
                      .GroupBy(f => SectionOf(f.RelativePath)))
         {
-            float scale = group.Key.StartsWith("backgrounds", StringComparison.Ordinal) ? 0.35f : Environment.GetEnvironmentVariable("ZOOM") is string z && z.Split(",").Contains(group.Key) ? 3f : 1f;
+            float scale = group.Key.StartsWith("backgrounds", StringComparison.Ordinal) ? 0.35f : 1f;
             var pictures = group.Select(f => (LabelOf(f.RelativePath), SKBitmap.Decode(f.Bytes))).ToList();
             sections.Add((group.Key, pictures, scale));
         }

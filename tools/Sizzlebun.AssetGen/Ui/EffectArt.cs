@@ -47,14 +47,13 @@ public static class EffectArt
 
     private static SKPath Tongue(float x, float baseY, float w, float h, float sway)
     {
-        var p = Shapes.Build(b =>
+        return Shapes.Build(b =>
         {
             b.MoveTo(x - w, baseY);
             b.CubicTo(x - w * 1.1f, baseY - h * 0.45f, x + sway - w * 0.2f, baseY - h * 0.7f, x + sway, baseY - h);
             b.CubicTo(x + sway + w * 0.3f, baseY - h * 0.6f, x + w * 1.2f, baseY - h * 0.4f, x + w, baseY);
             b.Close();
         });
-        return p;
     }
 
     public static byte[] Smoke(int frame) => RenderPng(220, 220, c =>
