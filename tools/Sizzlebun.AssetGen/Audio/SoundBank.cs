@@ -64,15 +64,15 @@ public static class SoundBank
         var buf = Synth.Buffer(0.55);
         var rng = Rng.For("eating");
         // A soft chomp, then a few crunchy crackles.
-        Synth.Sweep(buf, 0, 220, 90, 0.03, 0.14, 0.6, 0.04);
+        Synth.Sweep(buf, 0, 220, 90, 0.03, 0.14, 0.3, 0.04);
         foreach (double at in new[] { 0.0, 0.12, 0.25, 0.36 })
         {
             int start = Synth.At(at);
-            for (int k = 0; k < 14; k++)
+            for (int k = 0; k < 16; k++)
             {
                 int offset = start + Synth.At(rng.Range(0, 0.07f));
-                Synth.NoiseBurst(buf, offset, 0.025, rng.Range(0.2f, 0.6f) * (1 - at * 1.2), 0.006,
-                    Biquad.BandPass(rng.Range(1800, 3600), 1.2), rng);
+                Synth.NoiseBurst(buf, offset, 0.025, rng.Range(0.8f, 1.8f) * (1 - at * 1.3), 0.006,
+                    Biquad.BandPass(rng.Range(1500, 3200), 1.0), rng);
             }
         }
         Synth.Room(buf, wrap: false, mix: 0.1);
