@@ -1,1 +1,50 @@
-Console.WriteLine("asset generator: not written yet");
+using Sizzlebun.AssetGen;
+
+// Regenerates every picture and sound under assets/ (or --out DIR), or with --check proves
+// that the committed assets are exactly what the tool makes and follow the game's rules.
+string? outDir = null, assetsDir = null;
+bool check = false;
+for (int i = 0; i < args.Length; i++)
+{
+    switch (args[i])
+    {
+        case "--out" when i + 1 < args.Length: outDir = args[++i]; break;
+        case "--assets" when i + 1 < args.Length: assetsDir = args[++i]; break;
+        case "--check": check = true; break;
+        default:
+            Console.Error.WriteLine("usage: Sizzlebun.AssetGen [--out DIR] | --check [--assets DIR]");
+            return 2;
+    }
+}
+assetsDir ??= RepoPaths.FindAssetsFolder();
+if (assetsDir == null && (check || outDir == null))
+{
+    Console.Error.WriteLine("cannot find the repository (Sizzlebun.slnx) to locate assets/; pass --out or --assets");
+    return 2;
+}
+
+var files = AssetGenerator.GenerateAll(assetsDir);
+if (!check)
+{
+    string target = outDir ?? assetsDir!;
+    AssetGenerator.Write(files, target);
+    Console.WriteLine($"wrote {files.Count} files to {target}");
+    return 0;
+}
+
+string temp = Path.Combine(Path.GetTempPath(), "sizzlebun-assets-" + Environment.ProcessId);
+try
+{
+    AssetGenerator.Write(files, temp);
+    var problems = AssetChecker.Compare(files, assetsDir!);
+    Console.WriteLine($"regenerated {files.Count} files into {temp}; byte-for-byte differences with {assetsDir}: {problems.Count}");
+    problems.AddRange(AssetChecker.Verify(assetsDir!, Console.Out));
+    foreach (string p in problems)
+        Console.WriteLine("FAIL " + p);
+    Console.WriteLine(problems.Count == 0 ? "assets OK" : $"{problems.Count} problem(s)");
+    return problems.Count == 0 ? 0 : 1;
+}
+finally
+{
+    Directory.Delete(temp, recursive: true);
+}

@@ -1,0 +1,192 @@
+using SkiaSharp;
+using Sizzlebun.AssetGen.Drawing;
+using static Sizzlebun.AssetGen.Drawing.Art;
+
+namespace Sizzlebun.AssetGen.Items;
+
+/// <summary>Small meat pieces dropped on the hotdog: bacon, ham, pepperoni, chicken, meatball, salami, shrimp.</summary>
+public static class MeatArt
+{
+    public static void Draw(SKCanvas c, int id)
+    {
+        var rng = Rng.For("meat" + id);
+        switch (id)
+        {
+            case 1: Bacon(c); break;
+            case 2: HamCube(c); break;
+            case 3: Pepperoni(c, rng); break;
+            case 4: Drumstick(c, rng); break;
+            case 5: Meatball(c, rng); break;
+            case 6: Salami(c, rng); break;
+            default: Shrimp(c); break;
+        }
+    }
+
+    private static void Bacon(SKCanvas c)
+    {
+        using var centre = Shapes.Build(b =>
+        {
+            b.MoveTo(18, 64);
+            for (float x = 18; x <= 72; x += 2)
+                b.LineTo(x, 64 - (x - 18) * 0.66f + 5 * MathF.Sin((x - 18) / 54f * MathF.PI * 3));
+        });
+        using var strip = Thicken(centre, 26);
+        Shadow(c, strip, 1.5f, 3, 2);
+        Shaded(c, strip, Hex(0xC8452F), 2.5f, 0.2f, 0.2f, 0.25f);
+        Clipped(c, strip, () =>
+        {
+            // Fat streaks run along the strip.
+            foreach (float off in new[] { -6f, 5f })
+            {
+                using var fat = Shapes.Translated(centre, 0, off);
+                using var paint = Stroke(Hex(0xFFD6C2), 4.5f);
+                c.DrawPath(fat, paint);
+            }
+        });
+        StrokePath(c, strip, Hex(0x7A2415), 2.5f);
+    }
+
+    private static void HamCube(SKCanvas c)
+    {
+        var top = Shapes.Polygon(new(45, 14), new(76, 28), new(45, 42), new(14, 28));
+        var left = Shapes.Polygon(new(14, 28), new(45, 42), new(45, 78), new(14, 62));
+        var right = Shapes.Polygon(new(45, 42), new(76, 28), new(76, 62), new(45, 78));
+        using var all = top.Op(left, SKPathOp.Union)!.Op(right, SKPathOp.Union)!;
+        Shadow(c, all, 2, 3, 2);
+        FillPath(c, top, Hex(0xFFB3B8));
+        FillPath(c, left, Hex(0xF0858F));
+        FillPath(c, right, Hex(0xD8616E));
+        // A rim of fat along the top edges.
+        Line(c, 16, 28, 45, 15, Hex(0xFFF1EC), 3);
+        Line(c, 45, 15, 74, 28, Hex(0xFFF1EC), 3);
+        Shine(c, 36, 24, 10, 4, 0.6f, 20f);
+        StrokePath(c, all, Hex(0x9C3846), 2.5f);
+        using var inner = Shapes.Build(b =>
+        {
+            b.MoveTo(14, 28); b.LineTo(45, 42); b.LineTo(76, 28);
+            b.MoveTo(45, 42); b.LineTo(45, 78);
+        });
+        StrokePath(c, inner, Alpha(Hex(0x9C3846), 0.6f), 1.8f);
+        top.Dispose(); left.Dispose(); right.Dispose();
+    }
+
+    private static void Pepperoni(SKCanvas c, Rng rng)
+    {
+        using var slice = Shapes.Blob(45, 45, 33, 31, rng, 10, 0.04f);
+        Shadow(c, slice, 1.5f, 3, 2);
+        Shaded(c, slice, Hex(0xD93A2B), 2.5f, 0.25f, 0.25f, 0.3f);
+        Clipped(c, slice, () =>
+        {
+            for (int i = 0; i < 14; i++)
+            {
+                double a = rng.NextDouble() * 2 * Math.PI;
+                float r = rng.Range(0, 24);
+                Dot(c, 45 + r * (float)Math.Cos(a), 45 + r * (float)Math.Sin(a), rng.Range(2, 3.5f), Hex(0x9E1F16));
+            }
+        });
+        // A cupped slice: darker ring just inside the edge.
+        using var ring = Shapes.Ellipse(45, 45, 27, 25);
+        StrokePath(c, ring, Alpha(Hex(0x8E1A12), 0.35f), 3);
+        Shine(c, 32, 30, 8, 4, 0.6f);
+    }
+
+    private static void Drumstick(SKCanvas c, Rng rng)
+    {
+        // The bone first, the meat over it.
+        using var bone = Shapes.Capsule(52, 50, 72, 70, 6);
+        using var knob1 = Shapes.Circle(78, 68, 7);
+        using var knob2 = Shapes.Circle(70, 78, 7);
+        using var boneAll = bone.Op(knob1, SKPathOp.Union)!.Op(knob2, SKPathOp.Union)!;
+        using var meat = Shapes.Build(b =>
+        {
+            b.MoveTo(58, 60);
+            b.CubicTo(40, 74, 10, 60, 12, 34);
+            b.CubicTo(14, 12, 44, 6, 58, 22);
+            b.CubicTo(66, 32, 66, 48, 58, 60);
+            b.Close();
+        });
+        using (var both = boneAll.Op(meat, SKPathOp.Union)!)
+            Shadow(c, both, 1.5f, 3, 2);
+        Shaded(c, boneAll, Hex(0xFFF6E6), 2.2f, 0.1f, 0.3f, 0.2f, Hex(0xA8987C));
+        Shaded(c, meat, Hex(0xD9822F), 2.5f, 0.3f, 0.35f, 0.3f);
+        Clipped(c, meat, () =>
+        {
+            for (int i = 0; i < 18; i++)
+                Dot(c, rng.Range(14, 60), rng.Range(14, 62), rng.Range(1, 2.2f), rng.NextDouble() < 0.5 ? Hex(0xA85A1A) : Hex(0xF2B060));
+        });
+        Shine(c, 24, 24, 10, 5, 0.6f);
+    }
+
+    private static void Meatball(SKCanvas c, Rng rng)
+    {
+        using var ball = Shapes.Blob(45, 45, 34, 33, rng, 11, 0.05f);
+        Shadow(c, ball, 1.5f, 3, 2.5f);
+        using (var paint = RadialGradient(new SKPoint(34, 32), 46, [Hex(0xB0673A), Hex(0x85451F), Hex(0x5C2C12)], [0, 0.6f, 1]))
+            c.DrawPath(ball, paint);
+        Clipped(c, ball, () =>
+        {
+            for (int i = 0; i < 30; i++)
+                Dot(c, rng.Range(14, 78), rng.Range(14, 78), rng.Range(1.5f, 3), Alpha(Hex(0x4A220C), 0.6f));
+            for (int i = 0; i < 7; i++)
+            {
+                using var herb = Shapes.Ellipse(rng.Range(20, 70), rng.Range(20, 70), 2.5f, 1.3f);
+                FillPath(c, herb, Hex(0x4F8A2A));
+            }
+        });
+        StrokePath(c, ball, Hex(0x4A220C), 2.5f);
+        Shine(c, 31, 28, 11, 6, 0.55f);
+    }
+
+    private static void Salami(SKCanvas c, Rng rng)
+    {
+        using var skin = Shapes.Circle(45, 45, 37);
+        using var meat = Shapes.Circle(45, 45, 33);
+        Shadow(c, skin, 1.5f, 3, 2);
+        Shaded(c, skin, Hex(0xC9B7A6), 2.5f, 0.2f, 0.2f, 0.2f);
+        Shaded(c, meat, Hex(0xB2243A), 0f, 0.25f, 0.2f, 0.25f);
+        Clipped(c, meat, () =>
+        {
+            for (int i = 0; i < 26; i++)
+            {
+                double a = rng.NextDouble() * 2 * Math.PI;
+                float r = MathF.Sqrt((float)rng.NextDouble()) * 29;
+                using var fat = Shapes.Blob(45 + r * (float)Math.Cos(a), 45 + r * (float)Math.Sin(a), rng.Range(2, 3.8f), rng.Range(2, 3.4f), rng, 6, 0.2f);
+                FillPath(c, fat, Hex(0xFFE6E0));
+            }
+        });
+        Shine(c, 30, 28, 9, 4, 0.55f);
+    }
+
+    private static void Shrimp(SKCanvas c)
+    {
+        // A curled body drawn as a thick arc that narrows to the tail.
+        var rings = new List<SKPath>();
+        for (int i = 0; i < 6; i++)
+        {
+            double a = Math.PI * (0.95 + i * 0.23);
+            float r = 22;
+            float w = 15 - i * 1.5f;
+            float x = 45 + r * (float)Math.Cos(a), y = 46 + r * (float)Math.Sin(a);
+            rings.Add(Shapes.Ellipse(x, y, w, w * 0.95f));
+        }
+        using var body = Shapes.Union(rings);
+        using var tail = Shapes.Smooth([new(62, 58), new(80, 54), new(76, 66), new(82, 76), new(66, 72)], true, 0.3f);
+        using var all = body.Op(tail, SKPathOp.Union)!;
+        Shadow(c, all, 1.5f, 3, 2);
+        Shaded(c, tail, Hex(0xF2663A), 2.5f, 0.3f, 0.2f, 0.2f);
+        Shaded(c, body, Hex(0xFF9A6A), 2.5f, 0.3f, 0.3f, 0.25f);
+        Clipped(c, body, () =>
+        {
+            for (int i = 1; i < 6; i++)
+            {
+                double a = Math.PI * (0.95 + (i - 0.5) * 0.23);
+                float x0 = 45 + 8 * (float)Math.Cos(a), y0 = 46 + 8 * (float)Math.Sin(a);
+                float x1 = 45 + 40 * (float)Math.Cos(a), y1 = 46 + 40 * (float)Math.Sin(a);
+                Line(c, x0, y0, x1, y1, Alpha(Hex(0xFFE0CC), 0.9f), 3);
+            }
+        });
+        StrokePath(c, body, Hex(0xB24A22), 2.5f);
+        Dot(c, 24, 42, 2.5f, Hex(0x3A1A10));
+        foreach (SKPath ring in rings) ring.Dispose();
+    }
+}
