@@ -103,9 +103,18 @@ public abstract class Tween : Behaviour
         Easing.EaseIn => t * t,
         Easing.EaseOut => 1 - (1 - t) * (1 - t),
         Easing.EaseInOut => t < 0.5f ? 2 * t * t : 1 - 2 * (1 - t) * (1 - t),
+        Easing.BounceIn => 1 - BounceOut(1 - t),
         Easing.BounceOut => BounceOut(t),
+        Easing.SpringOut => SpringOut(t),
         _ => t,
     };
+
+    private static float SpringOut(float t)
+    {
+        // A damped swing: passes the end by about 10 % and settles at exactly 1.
+        if (t >= 1) return 1;
+        return 1 - MathF.Exp(-6 * t) * MathF.Cos(t * MathF.PI * 2.5f) * (1 - t);
+    }
 
     private static float BounceOut(float t)
     {
