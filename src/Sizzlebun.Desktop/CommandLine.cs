@@ -10,7 +10,8 @@ public sealed record CommandLine
           --data-dir DIR        folder for preferences and the log (default: $XDG_DATA_HOME/Sizzlebun or ~/.local/share/Sizzlebun)
           --prefs               print every preference entry as key<TAB>int|string<TAB>value, sorted by key, and exit
           --publisher-url URL   the publisher server's base address (default: http://127.0.0.1:5080/GSrvrsControl/)
-          --seconds N           run the game headless for N seconds of game time, then exit (default 3)
+          --window WxH          window size in pixels (default 960x540); F11 toggles full screen
+          --headless SECONDS    run the game without a window for SECONDS of game time, then exit
           --help                show this text
         """;
 
@@ -18,7 +19,11 @@ public sealed record CommandLine
     public bool PrintPrefs { get; init; }
     public bool Help { get; init; }
     public string PublisherUrl { get; init; } = Game.Layout.GameSettings.DefaultPublisherUrl;
-    public double Seconds { get; init; } = 3;
+    public int WindowWidth { get; init; } = 960;
+    public int WindowHeight { get; init; } = 540;
+
+    /// <summary>Seconds to run without a window; null: open the window.</summary>
+    public double? HeadlessSeconds { get; init; }
 
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
@@ -32,7 +37,8 @@ public sealed record CommandLine
                 "--prefs" => result with { PrintPrefs = true },
                 "--data-dir" => result with { DataDir = Value() },
                 "--publisher-url" => result with { PublisherUrl = ParseUrl(Value()) },
-                "--seconds" => result with { Seconds = ParseSeconds(Value()) },
+                "--headless" => result with { HeadlessSeconds = ParseSeconds(Value()) },
+                "--window" => ParseWindow(result, Value()),
                 _ => throw new ArgumentException($"unknown option '{args[i]}'"),
             };
         }
@@ -46,8 +52,17 @@ public sealed record CommandLine
         return text.EndsWith('/') ? text : text + "/";
     }
 
+    private static CommandLine ParseWindow(CommandLine result, string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2 && int.TryParse(parts[0], CultureInfo.InvariantCulture, out var w) && int.TryParse(parts[1], CultureInfo.InvariantCulture, out var h)
+            && w is >= 160 and <= 8192 && h is >= 120 and <= 8192)
+            return result with { WindowWidth = w, WindowHeight = h };
+        throw new ArgumentException($"--window needs a size like 960x540, not '{text}'");
+    }
+
     private static double ParseSeconds(string text) =>
         double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0
             ? s
-            : throw new ArgumentException($"--seconds needs a number of seconds, not '{text}'");
+            : throw new ArgumentException($"--headless needs a number of seconds, not '{text}'");
 }

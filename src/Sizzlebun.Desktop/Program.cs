@@ -1,4 +1,6 @@
+using Sizzlebun.Engine.Core;
 using Sizzlebun.Engine.Diagnostics;
+using Sizzlebun.Engine.MonoGame;
 using Sizzlebun.Engine.Hosting;
 using Sizzlebun.Engine.Platform;
 using Sizzlebun.Engine.Resources;
@@ -57,18 +59,40 @@ public static class Program
         using var fileLog = FileLogSink.InFolder(dataDir);
         using var toStderr = Log.Attach(StandardErrorSink.Instance);
         using var toFile = Log.Attach(fileLog);
-
-        // Until the window host lands the game runs in the headless host, and says so.
-        Log.Warning($"the game window is not built yet: running the game headless for {options.Seconds} s");
-        var host = new HeadlessHost();
-        var scene = host.Scene;
         var resources = new ResourceLoader(ResourceLoader.FindDefaultRoot());
-        scene.Services.Set(prefs);
-        scene.Services.Set(resources);
-        scene.Services.Set(new UrlOpener());
-        GameScene.Build(scene, resources, new GameSettings { PublisherUrl = options.PublisherUrl });
-        host.RunSeconds(options.Seconds);
-        Log.Info(scene.QuitRequested ? "quit" : "headless run finished");
-        return 0;
+        var settings = new GameSettings { PublisherUrl = options.PublisherUrl };
+
+        Scene Build(Scene scene)
+        {
+            scene.Services.Set(prefs);
+            scene.Services.Set(resources);
+            scene.Services.Set(new UrlOpener());
+            GameScene.Build(scene, resources, settings);
+            return scene;
+        }
+
+        if (options.HeadlessSeconds is { } seconds)
+        {
+            var host = new HeadlessHost();
+            Build(host.Scene);
+            host.RunSeconds(seconds);
+            Log.Info(host.Scene.QuitRequested ? "quit" : "headless run finished");
+            return 0;
+        }
+
+        try
+        {
+            return WindowHost.Run(() => Build(new Scene()), new WindowOptions
+            {
+                Width = options.WindowWidth,
+                Height = options.WindowHeight,
+                LoadFont = resources.LoadFontBytes,
+            });
+        }
+        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException or TypeInitializationException || e.GetType().Name.Contains("NoSuitableGraphicsDevice"))
+        {
+            Log.Error("the game window could not be opened: " + e.Message + " (is there a display? DISPLAY=" + Environment.GetEnvironmentVariable("DISPLAY") + ")");
+            return 1;
+        }
     }
 }

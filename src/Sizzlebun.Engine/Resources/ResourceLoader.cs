@@ -74,13 +74,13 @@ public sealed class ResourceLoader
         }
     }
 
-    /// <summary>The bytes of the font "&lt;path&gt;.ttf"; null (one warning) when missing or not a font file.</summary>
+    /// <summary>The bytes of the font "&lt;path&gt;.ttf" (or, failing that, ".otf"); null (one warning) when missing or not a font file.</summary>
     public byte[]? LoadFontBytes(string path)
     {
         lock (_gate)
         {
             if (_fonts.TryGetValue(path, out var cached)) return cached;
-            var bytes = ReadFile(path, ".ttf", "font");
+            var bytes = !Exists(path, ".ttf") && Exists(path, ".otf") ? ReadFile(path, ".otf", "font") : ReadFile(path, ".ttf", "font");
             if (bytes is not null && !LooksLikeFont(bytes))
             {
                 Log.Warning($"font '{path}' cannot be used: not a TrueType or OpenType file");

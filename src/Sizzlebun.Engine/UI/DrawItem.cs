@@ -5,7 +5,7 @@ namespace Sizzlebun.Engine.UI;
 
 /// <summary>
 /// One thing to draw, already placed on the screen. Screen positions are pixels from the
-/// top-left corner (the way devices draw); <see cref="Corners"/> go bottom-left, bottom-right,
+/// top-left corner (the way devices draw); the four corners are the bottom-left, bottom-right,
 /// top-right, top-left of the picture, so a texture's row 0 (its bottom) maps to the first two.
 /// </summary>
 public struct DrawItem

@@ -9,6 +9,9 @@ public sealed class DrawList
     public int ScreenWidth { get; internal set; }
     public int ScreenHeight { get; internal set; }
 
+    /// <summary>The camera meshes are drawn through (null: the default 2-unit view at the origin).</summary>
+    public Graphics.Camera? Camera { get; internal set; }
+
     public ref readonly DrawItem this[int index] => ref _items[index];
 
     internal ref DrawItem Add()

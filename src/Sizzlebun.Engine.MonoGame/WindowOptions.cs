@@ -1,0 +1,15 @@
+namespace Sizzlebun.Engine.MonoGame;
+
+/// <summary>How the window host opens its window.</summary>
+public sealed record WindowOptions
+{
+    public int Width { get; init; } = 960;
+    public int Height { get; init; } = 540;
+    public string Title { get; init; } = "Sizzlebun";
+
+    /// <summary>Font bytes by resource path ("fonts/ComicNeue-Bold"); null when missing.</summary>
+    public Func<string, byte[]?> LoadFont { get; init; } = _ => null;
+
+    /// <summary>A window icon (PNG file), optional.</summary>
+    public string? IconPath { get; init; }
+}

@@ -1,0 +1,186 @@
+using System.Numerics;
+using Sizzlebun.Engine.Core;
+using Sizzlebun.Engine.Graphics;
+
+namespace Sizzlebun.Engine.UI;
+
+/// <summary>
+/// Reads the scene into a <see cref="DrawList"/>: every enabled widget and mesh renderer of an
+/// active object, placed on the screen through the scene camera, sorted by panel depth, then
+/// depth, then creation order. Reading never changes the scene; the buffers are reused.
+/// </summary>
+public sealed class DrawListBuilder
+{
+    private static readonly Comparer Order = new();
+    private readonly Stack<PanelState> _panels = new();
+
+    private readonly record struct PanelState(int Depth, float Alpha, bool Clipped, Vector4 Clip);
+
+    public DrawList List { get; } = new();
+
+    public DrawList Build(Scene scene)
+    {
+        var list = List;
+        list.Count = 0;
+        list.ScreenWidth = scene.ScreenWidth;
+        list.ScreenHeight = scene.ScreenHeight;
+        var camera = SceneCamera(scene);
+        list.Camera = camera;
+        _panels.Clear();
+        _panels.Push(new PanelState(0, 1f, false, default));
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++) Visit(roots[i], camera, scene);
+        Array.Sort(list._items, 0, list.Count, Order);
+        return list;
+    }
+
+    /// <summary>The camera of the object tagged "Camera", else the first active camera.</summary>
+    public static Camera? SceneCamera(Scene scene)
+    {
+        var tagged = scene.FindWithTag("Camera")?.GetBehaviour<Camera>();
+        return tagged is { IsActiveAndEnabled: true } ? tagged : scene.FindObjectOfType<Camera>();
+    }
+
+    private void Visit(SceneObject o, Camera? camera, Scene scene)
+    {
+        if (!o.ActiveInHierarchy) return;
+        var pushed = false;
+        var behaviours = o._behaviours;
+        for (var i = 0; i < behaviours.Count; i++)
+            if (behaviours[i] is UIPanel { Enabled: true } panel)
+            {
+                var outer = _panels.Peek();
+                var clipped = outer.Clipped;
+                var clip = outer.Clip;
+                if (panel.Clip)
+                {
+                    var half = panel.ViewSize / 2;
+                    var r = ScreenRect(o, camera, scene, -half, half);
+                    clip = clipped ? Intersect(clip, r) : r;
+                    clipped = true;
+                }
+                _panels.Push(new PanelState(panel.Depth, outer.Alpha * panel.Alpha, clipped, clip));
+                pushed = true;
+                break;
+            }
+
+        var state = _panels.Peek();
+        for (var i = 0; i < behaviours.Count; i++)
+        {
+            var b = behaviours[i];
+            if (!b.Enabled) continue;
+            if (b is Widget w) AddWidget(w, o, camera, scene, state);
+            else if (b is MeshRenderer m && m.Mesh != null) AddMesh(m, state);
+        }
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++) Visit(children[i], camera, scene);
+        if (pushed) _panels.Pop();
+    }
+
+    private void AddWidget(Widget w, SceneObject o, Camera? camera, Scene scene, PanelState panel)
+    {
+        var alpha = w.Alpha * panel.Alpha;
+        if (alpha <= 0f) return;
+        Texture? texture = null;
+        Label? label = null;
+        switch (w)
+        {
+            case TextureWidget tw:
+                texture = tw.Texture;
+                if (texture == null) return;
+                break;
+            case SpriteWidget sw:
+                texture = sw.Atlas?.GetSprite(sw.SpriteName);
+                if (texture == null) return;
+                break;
+            case Label l:
+                if (string.IsNullOrEmpty(l.Text)) return;
+                label = l;
+                break;
+            default:
+                return;
+        }
+        ref var item = ref List.Add();
+        item.Kind = label != null ? DrawKind.Text : DrawKind.Picture;
+        item.Texture = texture;
+        item.Label = label;
+        item.Tint = w.Tint;
+        item.Alpha = alpha;
+        item.Clipped = panel.Clipped;
+        item.ClipRect = panel.Clip;
+        item.PanelDepth = panel.Depth;
+        item.Depth = w.Depth;
+        item.Order = w._order;
+        var x0 = -w.Pivot.X * w.Width;
+        var x1 = x0 + w.Width;
+        var y0 = -w.Pivot.Y * w.Height;
+        var y1 = y0 + w.Height;
+        var world = o.LocalToWorld;
+        item.BottomLeft = ToScreen(new Vector3(x0, y0, 0), world, camera, scene);
+        item.BottomRight = ToScreen(new Vector3(x1, y0, 0), world, camera, scene);
+        item.TopRight = ToScreen(new Vector3(x1, y1, 0), world, camera, scene);
+        item.TopLeft = ToScreen(new Vector3(x0, y1, 0), world, camera, scene);
+        item.TextScale = w.Width > 0 ? Vector2.Distance(item.BottomLeft, item.BottomRight) / w.Width : 0;
+    }
+
+    private void AddMesh(MeshRenderer m, PanelState panel)
+    {
+        ref var item = ref List.Add();
+        item.Kind = DrawKind.Mesh;
+        item.Mesh = m;
+        item.Texture = m.Material?.MainTexture;
+        item.Tint = m.Material?.Color ?? Color32.White;
+        item.Alpha = panel.Alpha;
+        item.Clipped = panel.Clipped;
+        item.ClipRect = panel.Clip;
+        item.PanelDepth = panel.Depth;
+        item.Depth = m.Depth;
+        item.Order = m._order;
+    }
+
+    /// <summary>A local point of an object on the screen, in pixels from the top-left.</summary>
+    public static Vector2 ToScreen(Vector3 local, Matrix4x4 world, Camera? camera, Scene scene)
+    {
+        var w = Vector3.Transform(local, world);
+        Vector3 p;
+        if (camera != null)
+        {
+            p = camera.WorldToScreenPoint(w);
+        }
+        else
+        {
+            var unitsPerPixel = 2f / Math.Max(1, scene.ScreenHeight);
+            p = new Vector3(w.X / unitsPerPixel + scene.ScreenWidth / 2f, w.Y / unitsPerPixel + scene.ScreenHeight / 2f, 0);
+        }
+        return new Vector2(p.X, scene.ScreenHeight - p.Y);
+    }
+
+    private static Vector4 ScreenRect(SceneObject o, Camera? camera, Scene scene, Vector2 min, Vector2 max)
+    {
+        var world = o.LocalToWorld;
+        var a = ToScreen(new Vector3(min, 0), world, camera, scene);
+        var b = ToScreen(new Vector3(max, 0), world, camera, scene);
+        var lo = Vector2.Min(a, b);
+        var hi = Vector2.Max(a, b);
+        return new Vector4(lo.X, lo.Y, hi.X - lo.X, hi.Y - lo.Y);
+    }
+
+    private static Vector4 Intersect(Vector4 a, Vector4 b)
+    {
+        var x0 = MathF.Max(a.X, b.X);
+        var y0 = MathF.Max(a.Y, b.Y);
+        var x1 = MathF.Min(a.X + a.Z, b.X + b.Z);
+        var y1 = MathF.Min(a.Y + a.W, b.Y + b.W);
+        return new Vector4(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+
+    private sealed class Comparer : IComparer<DrawItem>
+    {
+        public int Compare(DrawItem a, DrawItem b)
+        {
+            if (a.PanelDepth != b.PanelDepth) return a.PanelDepth.CompareTo(b.PanelDepth);
+            if (a.Depth != b.Depth) return a.Depth.CompareTo(b.Depth);
+            return a.Order.CompareTo(b.Order);
+        }
+    }
+}
