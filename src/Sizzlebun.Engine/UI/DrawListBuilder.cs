@@ -55,7 +55,7 @@ public sealed class DrawListBuilder
                 if (panel.Clip)
                 {
                     var half = panel.ViewSize / 2;
-                    var r = ScreenRect(o, camera, scene, -half, half);
+                    var r = ScreenRect(o, camera, scene, panel.ClipOffset - half, panel.ClipOffset + half);
                     clip = clipped ? Intersect(clip, r) : r;
                     clipped = true;
                 }
@@ -155,7 +155,22 @@ public sealed class DrawListBuilder
         return new Vector2(p.X, scene.ScreenHeight - p.Y);
     }
 
-    private static Vector4 ScreenRect(SceneObject o, Camera? camera, Scene scene, Vector2 min, Vector2 max)
+    /// <summary>A screen point (pixels from the lower-left) in an object's local space (z ignored).</summary>
+    public static Vector2 ScreenToLocal(Vector2 screen, SceneObject o, Scene scene)
+    {
+        var camera = SceneCamera(scene);
+        Vector3 world;
+        if (camera != null) world = camera.ScreenToWorldPoint(new Vector3(screen, 0));
+        else
+        {
+            var unitsPerPixel = 2f / Math.Max(1, scene.ScreenHeight);
+            world = new Vector3((screen.X - scene.ScreenWidth / 2f) * unitsPerPixel, (screen.Y - scene.ScreenHeight / 2f) * unitsPerPixel, 0);
+        }
+        var local = o.InverseTransformPoint(world with { Z = o.Position.Z });
+        return new Vector2(local.X, local.Y);
+    }
+
+    internal static Vector4 ScreenRect(SceneObject o, Camera? camera, Scene scene, Vector2 min, Vector2 max)
     {
         var world = o.LocalToWorld;
         var a = ToScreen(new Vector3(min, 0), world, camera, scene);

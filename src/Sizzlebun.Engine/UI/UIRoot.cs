@@ -82,6 +82,22 @@ public sealed class UIRoot : Behaviour
         }
     }
 
+    /// <summary>
+    /// Forgets the press in progress, so its release is no click (a scroll view calls this when
+    /// a press turns into a drag).
+    /// </summary>
+    public void CancelPress()
+    {
+        if (_pressed == null) return;
+        var pressed = _pressed;
+        _pressed = null;
+        pressed.IsPressed = false;
+        Show(pressed);
+    }
+
+    /// <summary>The hit area a press is held on, or null.</summary>
+    public HitArea? PressedArea => _pressed;
+
     private static void Show(HitArea area)
     {
         if (area.SceneObject.IsDestroyed) return;
@@ -113,6 +129,7 @@ public sealed class UIRoot : Behaviour
             var c = DrawListBuilder.ToScreen(new Vector3(max.X, max.Y, 0), world, camera, Scene);
             var d = DrawListBuilder.ToScreen(new Vector3(min.X, max.Y, 0), world, camera, Scene);
             if (!InsideQuad(p, a, b, c, d)) continue;
+            if (!InsideClipWindows(screenPoint, o)) continue;
             var key = (PanelDepthOf(o), widget?.Depth ?? 0, (long)(widget?._order ?? area._order));
             if (best == null || key.CompareTo(bestKey) > 0)
             {
@@ -123,11 +140,19 @@ public sealed class UIRoot : Behaviour
         return best;
     }
 
-    private static int PanelDepthOf(SceneObject o)
+    private static int PanelDepthOf(SceneObject o) => UIPanel.Of(o)?.Depth ?? 0;
+
+    // A button scrolled out of its panel's window cannot be pressed.
+    private bool InsideClipWindows(Vector2 screenPoint, SceneObject o)
     {
         for (var x = o; x != null; x = x.Parent)
-            if (x.GetBehaviour<UIPanel>() is { } p) return p.Depth;
-        return 0;
+        {
+            if (x.GetBehaviour<UIPanel>() is not { Enabled: true, Clip: true } panel) continue;
+            var local = DrawListBuilder.ScreenToLocal(screenPoint, x, Scene) - panel.ClipOffset;
+            var half = panel.ViewSize / 2;
+            if (MathF.Abs(local.X) > half.X || MathF.Abs(local.Y) > half.Y) return false;
+        }
+        return true;
     }
 
     private static bool InsideQuad(Vector2 p, Vector2 a, Vector2 b, Vector2 c, Vector2 d)
