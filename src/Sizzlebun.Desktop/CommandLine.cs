@@ -12,6 +12,8 @@ public sealed record CommandLine
           --publisher-url URL   the publisher server's base address (default: http://127.0.0.1:5080/GSrvrsControl/)
           --window WxH          window size in pixels (default 960x540); F11 toggles full screen
           --headless SECONDS    run the game without a window for SECONDS of game time, then exit
+          --demo                open the platform demo scene instead of the game
+          --capture FILE        demo only: where "u" writes the screen read-back (PNG)
           --help                show this text
         """;
 
@@ -24,6 +26,12 @@ public sealed record CommandLine
 
     /// <summary>Seconds to run without a window; null: open the window.</summary>
     public double? HeadlessSeconds { get; init; }
+
+    /// <summary>Show the platform demo scene (window tests use it).</summary>
+    public bool Demo { get; init; }
+
+    /// <summary>The demo's read-back file; null: read back without writing.</summary>
+    public string? CaptureFile { get; init; }
 
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
@@ -39,6 +47,8 @@ public sealed record CommandLine
                 "--publisher-url" => result with { PublisherUrl = ParseUrl(Value()) },
                 "--headless" => result with { HeadlessSeconds = ParseSeconds(Value()) },
                 "--window" => ParseWindow(result, Value()),
+                "--demo" => result with { Demo = true },
+                "--capture" => result with { CaptureFile = Value() },
                 _ => throw new ArgumentException($"unknown option '{args[i]}'"),
             };
         }

@@ -82,7 +82,8 @@ public static class Program
 
         try
         {
-            return WindowHost.Run(() => Build(new Scene()), new WindowOptions
+            Func<Scene> scene = options.Demo ? () => Demo.DemoScene.Build(new Scene(), options.CaptureFile) : () => Build(new Scene());
+            return WindowHost.Run(scene, new WindowOptions
             {
                 Width = options.WindowWidth,
                 Height = options.WindowHeight,
