@@ -4,7 +4,9 @@ namespace Sizzlebun.Engine.UI;
 
 /// <summary>
 /// A pressable control: sprite names for its states and the handlers the scene binds to it.
-/// A disabled button shows its disabled sprite and ignores clicks.
+/// A disabled button shows its disabled sprite and ignores clicks. Presses come through the
+/// <see cref="UI.HitArea"/> on the same object (added when missing); empty sprite names keep the
+/// normal sprite.
 /// </summary>
 public sealed class Button : Behaviour
 {
@@ -16,6 +18,11 @@ public sealed class Button : Behaviour
     public string PressedSprite { get; set; } = "";
     public string DisabledSprite { get; set; } = "";
     public List<Action> OnClick { get; private set; } = [];
+
+    /// <summary>The hit area on the same object that takes the presses; added when missing.</summary>
+    public HitArea HitArea => SceneObject.GetBehaviour<HitArea>() ?? SceneObject.AddBehaviour<HitArea>();
+
+    protected override void OnCreated() => _ = HitArea;
 
     public bool IsEnabled
     {
@@ -38,7 +45,12 @@ public sealed class Button : Behaviour
     public void Click()
     {
         if (!_isEnabled || !IsActiveAndEnabled) return;
-        foreach (var handler in OnClick.ToArray()) handler();
+        foreach (var handler in OnClick.ToArray())
+        {
+            // One failing handler must not stop the others, nor the pointer routing that called it.
+            try { handler(); }
+            catch (Exception e) { Diagnostics.Log.Error($"a click handler of '{SceneObject.Name}' failed: {e}"); }
+        }
     }
 
     internal void ShowState(bool hovered, bool pressed)

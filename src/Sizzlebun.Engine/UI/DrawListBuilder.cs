@@ -11,7 +11,24 @@ namespace Sizzlebun.Engine.UI;
 /// </summary>
 public sealed class DrawListBuilder
 {
-    private static readonly Comparer Order = new();
+    private SortKey[] _keys = new SortKey[256];
+    private SortKey[] _scratch = new SortKey[256];
+    private DrawItem[] _sorted = new DrawItem[256];
+
+    private struct SortKey
+    {
+        public int PanelDepth;
+        public int Depth;
+        public long Order;
+        public int Index;
+
+        public readonly bool Before(in SortKey other)
+        {
+            if (PanelDepth != other.PanelDepth) return PanelDepth < other.PanelDepth;
+            if (Depth != other.Depth) return Depth < other.Depth;
+            return Order < other.Order;
+        }
+    }
     private readonly Stack<PanelState> _panels = new();
 
     private readonly record struct PanelState(int Depth, float Alpha, bool Clipped, Vector4 Clip);
@@ -30,7 +47,7 @@ public sealed class DrawListBuilder
         _panels.Push(new PanelState(0, 1f, false, default));
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++) Visit(roots[i], camera, scene);
-        Array.Sort(list._items, 0, list.Count, Order);
+        Sort(list);
         return list;
     }
 
@@ -189,13 +206,47 @@ public sealed class DrawListBuilder
         return new Vector4(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
     }
 
-    private sealed class Comparer : IComparer<DrawItem>
+    // Array.Sort with a comparer allocates a delegate per call; this merge sort of small keys
+    // into reused buffers does not, and it is stable, so equal keys keep their visit order.
+    private void Sort(DrawList list)
     {
-        public int Compare(DrawItem a, DrawItem b)
+        var n = list.Count;
+        if (n < 2) return;
+        if (_keys.Length < n)
         {
-            if (a.PanelDepth != b.PanelDepth) return a.PanelDepth.CompareTo(b.PanelDepth);
-            if (a.Depth != b.Depth) return a.Depth.CompareTo(b.Depth);
-            return a.Order.CompareTo(b.Order);
+            var size = Math.Max(n, _keys.Length * 2);
+            _keys = new SortKey[size];
+            _scratch = new SortKey[size];
         }
+        var items = list._items;
+        var sorted = true;
+        for (var i = 0; i < n; i++)
+        {
+            ref readonly var item = ref items[i];
+            _keys[i] = new SortKey { PanelDepth = item.PanelDepth, Depth = item.Depth, Order = item.Order, Index = i };
+            if (i > 0 && _keys[i].Before(_keys[i - 1])) sorted = false;
+        }
+        if (sorted) return;
+
+        var from = _keys;
+        var to = _scratch;
+        for (var width = 1; width < n; width *= 2)
+        {
+            for (var lo = 0; lo < n; lo += 2 * width)
+            {
+                int mid = Math.Min(lo + width, n), hi = Math.Min(lo + 2 * width, n);
+                int a = lo, b = mid, k = lo;
+                while (a < mid && b < hi) to[k++] = from[b].Before(from[a]) ? from[b++] : from[a++];
+                while (a < mid) to[k++] = from[a++];
+                while (b < hi) to[k++] = from[b++];
+            }
+            (from, to) = (to, from);
+        }
+
+        if (_sorted.Length < items.Length) _sorted = new DrawItem[items.Length];
+        for (var i = 0; i < n; i++) _sorted[i] = items[from[i].Index];
+        // Swap the buffers rather than copying back; both stay owned by this builder.
+        list._items = _sorted;
+        _sorted = items;
     }
 }
