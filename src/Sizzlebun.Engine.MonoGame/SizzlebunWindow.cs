@@ -31,6 +31,7 @@ internal sealed class SizzlebunWindow : Game
     private MouseState _lastMouse;
     private KeyboardState _lastKeys;
     private bool _firstFrameLogged;
+    private double _lastFrame = -1;
     private readonly System.Diagnostics.Stopwatch _sinceStart = System.Diagnostics.Stopwatch.StartNew();
 
     public SizzlebunWindow(Func<Scene> buildScene, WindowOptions options)
@@ -87,15 +88,25 @@ internal sealed class SizzlebunWindow : Game
 
     protected override void Update(GameTime gameTime)
     {
-        FeedInput();
-        _scene.Update(gameTime.ElapsedGameTime.TotalSeconds);
-        if (_scene.QuitRequested) Exit();
+        // MonoGame may call Update several times per drawn frame when it falls behind; the
+        // scene's frame runs whole in Draw instead, so every scene frame is drawn and read back.
         base.Update(gameTime);
     }
 
     protected override void Draw(GameTime gameTime)
     {
+        var now = _sinceStart.Elapsed.TotalSeconds;
+        var step = _lastFrame < 0 ? TargetElapsedTime.TotalSeconds : now - _lastFrame;
+        _lastFrame = now;
         UpdateScreenSize();
+        FeedInput();
+        _scene.Update(step);
+        if (_scene.QuitRequested)
+        {
+            _scene.EndFrame();
+            Exit();
+            return;
+        }
         _renderer.Draw(_drawList.Build(_scene));
         // The frame's end runs before the frame is shown, so read-back sees what was just drawn.
         _scene.EndFrame();
