@@ -31,7 +31,7 @@ internal sealed class MonoGameAudio : IAudioBackend
             instance.IsLooped = loop;
             instance.Volume = Math.Clamp(volume, 0f, 1f);
             var voice = new Voice(instance);
-            _voices.RemoveAll(static v => v.Finished);
+            Prune();
             _voices.Add(voice);
             instance.Play();
             if (_paused) instance.Pause();
@@ -49,11 +49,22 @@ internal sealed class MonoGameAudio : IAudioBackend
     public void SetPaused(bool paused)
     {
         _paused = paused;
-        _voices.RemoveAll(static v => v.Finished);
+        Prune();
         foreach (var v in _voices)
         {
             if (paused && v.Instance.State == SoundState.Playing) v.Instance.Pause();
             else if (!paused && v.Instance.State == SoundState.Paused) v.Instance.Resume();
+        }
+    }
+
+    // Finished one-shots give their device voice back; a voice read after that reads as stopped.
+    private void Prune()
+    {
+        for (var i = _voices.Count - 1; i >= 0; i--)
+        {
+            if (!_voices[i].Finished) continue;
+            _voices[i].Instance.Dispose();
+            _voices.RemoveAt(i);
         }
     }
 

@@ -143,6 +143,7 @@ internal sealed class SizzlebunWindow : Game
         {
             _graphics.ToggleFullScreen();
             UpdateScreenSize();
+            Log.Info($"full screen {(_graphics.IsFullScreen ? "on" : "off")}: {_scene.ScreenWidth}x{_scene.ScreenHeight}");
         }
         _lastKeys = keys;
 

@@ -51,8 +51,8 @@ public sealed class DemoProcess : IDisposable
         WindowId = FindWindow();
     }
 
-    public int Width { get; }
-    public int Height { get; }
+    public int Width { get; private set; }
+    public int Height { get; private set; }
     public string Folder { get; }
     public string CaptureFile { get; }
     public string WindowId { get; }
@@ -70,6 +70,14 @@ public sealed class DemoProcess : IDisposable
     {
         var scale = Height / 720f;
         return ((int)MathF.Round(Width / 2f + vx * scale), (int)MathF.Round(Height / 2f - vy * scale));
+    }
+
+    /// <summary>Resizes the window from outside, as a user dragging its border would.</summary>
+    public void Resize(int width, int height)
+    {
+        Xdotool("windowsize", WindowId, width.ToString(), height.ToString());
+        Width = width;
+        Height = height;
     }
 
     public void MoveMouse(int x, int y) => Xdotool("mousemove", "--window", WindowId, x.ToString(), y.ToString());

@@ -41,6 +41,27 @@ public class DemoWindowTests
     }
 
     [Fact]
+    public void After_a_resize_the_ui_keeps_its_virtual_height_and_stays_centred()
+    {
+        using var demo = new DemoProcess(960, 540);
+        demo.Resize(600, 600); // square: the virtual width shrinks to 720, the height stays 720
+        var (cx, cy) = demo.ToWindow(250, 0);
+        var (outside, _) = demo.ToWindow(250 - 110, 0);
+        Frame? shot = null;
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(5);
+        while (DateTime.UtcNow < until)
+        {
+            shot = demo.Screenshot();
+            if (shot.Width == 600 && shot.Height == 600 && Near(shot[cx, cy], IndicatorOff) && Near(shot[outside, cy], Background)) break;
+            Thread.Sleep(50);
+        }
+        DemoProcess.SaveForInspection(shot!, "demo-resized-600x600");
+        Assert.Equal((600, 600), (shot!.Width, shot.Height));
+        Assert.True(Near(shot[cx, cy], IndicatorOff), $"indicator centre is {shot[cx, cy]}");
+        Assert.True(Near(shot[outside, cy], Background), $"left of the indicator is {shot[outside, cy]}");
+    }
+
+    [Fact]
     public void The_button_shows_hover_and_press_and_a_click_flips_the_indicator()
     {
         using var demo = new DemoProcess(960, 540);
