@@ -33,8 +33,9 @@ internal sealed class MonoGameAudio : IAudioBackend
             var voice = new Voice(instance);
             Prune();
             _voices.Add(voice);
-            instance.Play();
-            if (_paused) instance.Pause();
+            // Started while all output is paused: it waits for the resume instead of leaking a blip.
+            if (_paused) voice.Pending = true;
+            else instance.Play();
             return voice;
         }
         catch (Exception e) when (e is NoAudioHardwareException or InstancePlayLimitException or TypeInitializationException or DllNotFoundException)
@@ -53,6 +54,7 @@ internal sealed class MonoGameAudio : IAudioBackend
         foreach (var v in _voices)
         {
             if (paused && v.Instance.State == SoundState.Playing) v.Instance.Pause();
+            else if (!paused && v.Pending) { v.Pending = false; v.Instance.Play(); }
             else if (!paused && v.Instance.State == SoundState.Paused) v.Instance.Resume();
         }
     }
@@ -71,8 +73,9 @@ internal sealed class MonoGameAudio : IAudioBackend
     private sealed class Voice(SoundEffectInstance instance) : IAudioVoice
     {
         public SoundEffectInstance Instance { get; } = instance;
-        public bool Finished => Instance.IsDisposed || Instance.State == SoundState.Stopped;
-        public bool IsPlaying => !Instance.IsDisposed && Instance.State != SoundState.Stopped;
+        public bool Pending;
+        public bool Finished => Instance.IsDisposed || (!Pending && Instance.State == SoundState.Stopped);
+        public bool IsPlaying => !Instance.IsDisposed && (Pending || Instance.State != SoundState.Stopped);
 
         public float Volume
         {
@@ -82,6 +85,7 @@ internal sealed class MonoGameAudio : IAudioBackend
 
         public void Stop()
         {
+            Pending = false;
             if (!Instance.IsDisposed) Instance.Stop();
         }
     }

@@ -14,7 +14,8 @@ public sealed class DemoProcess : IDisposable
     private readonly StringBuilder _log = new();
     private readonly object _gate = new();
 
-    public DemoProcess(int width, int height)
+    /// <param name="recordAudio">Record the audio mix to <see cref="AudioFile"/> (OpenAL Soft's wave writer) instead of a silent device.</param>
+    public DemoProcess(int width, int height, bool recordAudio = false)
     {
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
@@ -28,6 +29,7 @@ public sealed class DemoProcess : IDisposable
         Height = height;
         Folder = Directory.CreateTempSubdirectory("sizzlebun-window-").FullName;
         CaptureFile = Path.Combine(Folder, "capture.png");
+        AudioFile = Path.Combine(Folder, "mix.wav");
         var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardError = true,
@@ -39,7 +41,13 @@ public sealed class DemoProcess : IDisposable
         // A missing display must fail loudly rather than fall back to an off-screen driver,
         // and OpenAL gets a silent device so audio runs the same with or without a sound card.
         start.Environment["SDL_VIDEODRIVER"] = "x11";
-        start.Environment["ALSOFT_DRIVERS"] = "null";
+        start.Environment["ALSOFT_DRIVERS"] = recordAudio ? "wave" : "null";
+        if (recordAudio)
+        {
+            var conf = Path.Combine(Folder, "alsoft.conf");
+            File.WriteAllText(conf, $"[general]\ndrivers = wave\n[wave]\nfile = {AudioFile}\n");
+            start.Environment["ALSOFT_CONF"] = conf;
+        }
         _process = Process.Start(start) ?? throw new InvalidOperationException("could not start the program");
         _process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_gate) _log.AppendLine(e.Data); };
         _process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (_gate) _log.AppendLine(e.Data); };
@@ -49,12 +57,34 @@ public sealed class DemoProcess : IDisposable
         // SDL makes a short-lived window first: look for ours only once a frame was drawn.
         WaitForLog("first frame drawn", StartTimeout);
         WindowId = FindWindow();
+        WaitUntilSettled();
+    }
+
+    /// <summary>
+    /// The first frames can land on the window before X has given it its final size (they show
+    /// shifted, with black margins); wait until all four corners show the demo's background.
+    /// </summary>
+    private void WaitUntilSettled()
+    {
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        while (DateTime.UtcNow < until)
+        {
+            var shot = Screenshot();
+            if (shot.Width == Width && shot.Height == Height)
+            {
+                var corner = shot[2, 2];
+                if (corner != (0, 0, 0) && shot[Width - 3, 2] == corner && shot[2, Height - 3] == corner && shot[Width - 3, Height - 3] == corner) return;
+            }
+            Thread.Sleep(30);
+        }
+        throw new TimeoutException($"the window never showed a whole {Width}x{Height} frame:\n{Log}");
     }
 
     public int Width { get; private set; }
     public int Height { get; private set; }
     public string Folder { get; }
     public string CaptureFile { get; }
+    public string AudioFile { get; }
     public string WindowId { get; }
 
     public string Log

@@ -111,9 +111,13 @@ public class DemoWindowTests
     {
         using var demo = new DemoProcess(960, 540);
         var (_, row) = demo.ToWindow(0, -250);
-        var first = demo.Screenshot().MeanX(row, IsMover);
+        var shot1 = demo.Screenshot();
         Thread.Sleep(400);
-        var second = demo.Screenshot().MeanX(row, IsMover);
+        var shot2 = demo.Screenshot();
+        DemoProcess.SaveForInspection(shot1, "demo-tween-1");
+        DemoProcess.SaveForInspection(shot2, "demo-tween-2");
+        var first = shot1.MeanX(row, IsMover);
+        var second = shot2.MeanX(row, IsMover);
         Assert.NotNull(first);
         Assert.NotNull(second);
         Assert.True(Math.Abs(second!.Value - first!.Value) > 10, $"the square stayed near x = {first}");
@@ -148,6 +152,37 @@ public class DemoWindowTests
         Assert.True(demo.WaitForExit(TimeSpan.FromSeconds(10)), "the program did not quit on Escape");
         Assert.Equal(0, demo.ExitCode);
         Assert.Contains("demo: Escape pressed", demo.Log);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_click_beeps_through_the_audio_device_and_a_global_pause_holds_the_sound_back(bool paused)
+    {
+        using var demo = new DemoProcess(960, 540, recordAudio: true);
+        if (paused)
+        {
+            demo.TapKey("space");
+            demo.WaitForLog("demo: audio paused", TimeSpan.FromSeconds(5));
+        }
+        var (bx, by) = demo.ToWindow(-250, 0);
+        demo.Click(bx, by);
+        demo.WaitForLog("demo: button clicked (1)", TimeSpan.FromSeconds(5));
+        if (paused)
+        {
+            Thread.Sleep(700);
+            demo.TapKey("space");
+            demo.WaitForLog("demo: audio resumed", TimeSpan.FromSeconds(5));
+        }
+        Thread.Sleep(500);
+        demo.TapKey("Escape"); // the wave writer completes its file when the program closes
+        Assert.True(demo.WaitForExit(TimeSpan.FromSeconds(10)));
+
+        // Recording begins with the click's sound on the device; held back, it sounds only at the resume.
+        var onset = RecordedMix.Read(demo.AudioFile).FirstSoundAt();
+        Assert.NotNull(onset);
+        if (paused) Assert.True(onset >= 0.5, $"the beep sounded {onset} s after the click, during the pause");
+        else Assert.True(onset < 0.2, $"the beep sounded {onset} s after the click");
     }
 
     /// <summary>Screenshots until a pixel shows the colour (a few frames at most); null if it never does.</summary>

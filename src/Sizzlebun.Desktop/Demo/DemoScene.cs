@@ -14,7 +14,7 @@ namespace Sizzlebun.Desktop.Demo;
 /// A small scene that shows the platform at work: a button that reacts to hover, press and
 /// click (the click flips the indicator between red and green and beeps), a square moving back
 /// and forth, a label. Escape quits; "u" freezes game time and writes the end-of-frame screen
-/// read-back to the capture file. The window tests drive it; positions below are virtual pixels
+/// read-back to the capture file; Space pauses and resumes all audio output. The window tests drive it; positions below are virtual pixels
 /// and the tests use the same numbers.
 /// </summary>
 public static class DemoScene
@@ -140,7 +140,7 @@ public static class DemoScene
         public Texture? GetSprite(string spriteName) => _sprites.GetValueOrDefault(spriteName);
     }
 
-    /// <summary>Escape quits; "u" freezes the picture and writes the screen read-back.</summary>
+    /// <summary>Escape quits; "u" freezes the picture and writes the screen read-back; Space pauses all audio.</summary>
     private sealed class DemoKeys : Behaviour
     {
         public string? CaptureFile { get; init; }
@@ -153,6 +153,11 @@ public static class DemoScene
                 Scene.Quit();
             }
             if (Input.GetKeyDown(Key.U)) StartRoutine(Capture());
+            if (Input.GetKeyDown(Key.Space))
+            {
+                Scene.Audio.SetPaused(!Scene.Audio.Paused);
+                Log.Info($"demo: audio {(Scene.Audio.Paused ? "paused" : "resumed")}");
+            }
         }
 
         private IEnumerator Capture()
