@@ -218,7 +218,7 @@ public sealed class DemoProcess : IDisposable
     private static bool OnPath(string tool) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, tool)));
 
-    private static string ProgramPath()
+    internal static string ProgramPath()
     {
         // tests/Sizzlebun.Window.Tests/bin/<Configuration>/net10.0/ → src/Sizzlebun.Desktop/bin/<Configuration>/net10.0/
         var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));

@@ -1,0 +1,25 @@
+using System.Diagnostics;
+
+namespace Sizzlebun.Window.Tests;
+
+/// <summary>The program's window options, checked on the real program (no window opens for these).</summary>
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData("--window 12x", 2, "--window needs a size like 960x540")]
+    [InlineData("--window 100000x540", 2, "--window needs a size like 960x540")]
+    [InlineData("--frobnicate", 2, "unknown option '--frobnicate'")]
+    [InlineData("--help", 0, "--window WxH")]
+    public async Task Options_are_checked_before_anything_opens(string args, int exitCode, string expected)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        start.ArgumentList.Add(DemoProcess.ProgramPath());
+        foreach (var a in args.Split(' ')) start.ArgumentList.Add(a);
+        using var p = Process.Start(start)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var error = await p.StandardError.ReadToEndAsync();
+        await p.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Equal(exitCode, p.ExitCode);
+        Assert.Contains(expected, await output + error);
+    }
+}
