@@ -11,6 +11,7 @@ namespace Sizzlebun.Engine.UI;
 /// </summary>
 public sealed class DrawListBuilder
 {
+    private Matrix4x4 _worldToScreen;
     private SortKey[] _keys = new SortKey[256];
     private SortKey[] _scratch = new SortKey[256];
     private DrawItem[] _sorted = new DrawItem[256];
@@ -46,6 +47,7 @@ public sealed class DrawListBuilder
         _panels.Clear();
         _panels.Push(new PanelState(0, 1f, false, default));
         var roots = scene.Roots;
+        _worldToScreen = WorldToScreen(camera, scene);
         for (var i = 0; i < roots.Count; i++) Visit(roots[i], camera, scene);
         Sort(list);
         return list;
@@ -133,10 +135,12 @@ public sealed class DrawListBuilder
         var y0 = -w.Pivot.Y * w.Height;
         var y1 = y0 + w.Height;
         var world = o.LocalToWorld;
-        item.BottomLeft = ToScreen(new Vector3(x0, y0, 0), world, camera, scene);
-        item.BottomRight = ToScreen(new Vector3(x1, y0, 0), world, camera, scene);
-        item.TopRight = ToScreen(new Vector3(x1, y1, 0), world, camera, scene);
-        item.TopLeft = ToScreen(new Vector3(x0, y1, 0), world, camera, scene);
+        // One matrix from the widget's space to screen pixels, then four cheap corner transforms.
+        var toScreen = world * _worldToScreen;
+        item.BottomLeft = Corner(x0, y0, toScreen);
+        item.BottomRight = Corner(x1, y0, toScreen);
+        item.TopRight = Corner(x1, y1, toScreen);
+        item.TopLeft = Corner(x0, y1, toScreen);
         item.TextScale = w.Width > 0 ? Vector2.Distance(item.BottomLeft, item.BottomRight) / w.Width : 0;
     }
 
@@ -154,6 +158,19 @@ public sealed class DrawListBuilder
         item.Depth = m.Depth;
         item.Order = m._order;
     }
+
+    /// <summary>World units to screen pixels from the top-left, as <see cref="ToScreen"/> maps them (the camera does not turn).</summary>
+    public static Matrix4x4 WorldToScreen(Camera? camera, Scene scene)
+    {
+        var upp = camera?.UnitsPerPixel ?? 2f / Math.Max(1, scene.ScreenHeight);
+        var c = camera?.SceneObject.Position ?? Vector3.Zero;
+        return Matrix4x4.CreateTranslation(-c.X, -c.Y, 0)
+            * Matrix4x4.CreateScale(1 / upp, -1 / upp, 1)
+            * Matrix4x4.CreateTranslation(scene.ScreenWidth / 2f, scene.ScreenHeight / 2f, 0);
+    }
+
+    private static Vector2 Corner(float x, float y, in Matrix4x4 m) =>
+        new(x * m.M11 + y * m.M21 + m.M41, x * m.M12 + y * m.M22 + m.M42);
 
     /// <summary>A local point of an object on the screen, in pixels from the top-left.</summary>
     public static Vector2 ToScreen(Vector3 local, Matrix4x4 world, Camera? camera, Scene scene)
