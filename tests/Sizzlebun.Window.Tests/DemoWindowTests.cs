@@ -38,6 +38,12 @@ public class DemoWindowTests
         var (outside, _) = demo.ToWindow(250 - 105, 0);
         Assert.True(Near(shot[left, cy], IndicatorOff));
         Assert.True(Near(shot[outside, cy], Background));
+        // The mesh quad spans world x −1.3..−0.9, y 0.2..0.6 (a world unit is 360 virtual pixels);
+        // its picture's bottom row (row 0) must show at the bottom: blue below magenta.
+        var (qx, qLow) = demo.ToWindow(-1.2f * 360, 0.3f * 360);
+        var (_, qHigh) = demo.ToWindow(-1.2f * 360, 0.5f * 360);
+        Assert.True(Near(shot[qx, qLow], (0, 0, 255)), $"lower left of the quad is {shot[qx, qLow]}");
+        Assert.True(Near(shot[qx, qHigh], (255, 0, 255)), $"upper left of the quad is {shot[qx, qHigh]}");
     }
 
     [Fact]

@@ -13,7 +13,7 @@ namespace Sizzlebun.Desktop.Demo;
 /// <summary>
 /// A small scene that shows the platform at work: a button that reacts to hover, press and
 /// click (the click flips the indicator between red and green and beeps), a square moving back
-/// and forth, a label. Escape quits; "u" freezes game time and writes the end-of-frame screen
+/// and forth, a label, a textured mesh. Escape quits; "u" freezes game time and writes the end-of-frame screen
 /// read-back to the capture file; Space pauses and resumes all audio output. The window tests drive it; positions below are virtual pixels
 /// and the tests use the same numbers.
 /// </summary>
@@ -29,6 +29,12 @@ public static class DemoScene
     public static readonly Color32 IndicatorOff = new(220, 30, 30, 255);
     public static readonly Color32 IndicatorOn = new(30, 200, 60, 255);
     public static readonly Color32 Mover = new(250, 220, 40, 255);
+
+    /// <summary>The textured mesh's corners in world units (the camera spans y −1 to 1).</summary>
+    public static readonly Vector2 QuadMin = new(-1.3f, 0.2f);
+    public static readonly Vector2 QuadMax = new(-0.9f, 0.6f);
+    public static readonly Color32 QuadBottomLeft = new(0, 0, 255, 255);
+    public static readonly Color32 QuadTopLeft = new(255, 0, 255, 255);
 
     public static Scene Build(Scene scene, string? captureFile)
     {
@@ -92,6 +98,27 @@ public static class DemoScene
             Duration = 2f, Style = TweenStyle.PingPong, Easing = Easing.EaseInOut,
         });
         mover.AddBehaviour(new RotationTween { From = 0, To = 360, Duration = 4f, Style = TweenStyle.Loop });
+
+        // A textured mesh in world units, drawn through the scene camera like the eating canvas:
+        // a 2×2 picture, bottom row blue and green, top row magenta and white.
+        var picture = new Texture(2, 2, "quad") { Filter = FilterMode.Point };
+        picture.SetPixel(0, 0, QuadBottomLeft);
+        picture.SetPixel(1, 0, new Color32(0, 255, 0, 255));
+        picture.SetPixel(0, 1, QuadTopLeft);
+        picture.SetPixel(1, 1, Color32.White);
+        picture.Apply();
+        var quad = scene.CreateObject("Quad");
+        quad.AddBehaviour(new MeshRenderer
+        {
+            Depth = 4,
+            Material = new Material("quad") { MainTexture = picture },
+            Mesh = new Mesh
+            {
+                Vertices = [new(QuadMin.X, QuadMin.Y, 0), new(QuadMax.X, QuadMin.Y, 0), new(QuadMax.X, QuadMax.Y, 0), new(QuadMin.X, QuadMax.Y, 0)],
+                UV = [new(0, 0), new(1, 0), new(1, 1), new(0, 1)],
+                Triangles = [0, 1, 2, 0, 2, 3],
+            },
+        });
 
         var keys = scene.CreateObject("Keys");
         keys.AddBehaviour(new DemoKeys { CaptureFile = captureFile });
