@@ -80,6 +80,15 @@ public static class Program
             return 0;
         }
 
+        // Without a display SDL quietly picks an off-screen driver and the game runs unseen.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_VIDEODRIVER")))
+        {
+            Log.Error("no display to open the game window on (DISPLAY is not set); run it in a desktop session, under xvfb-run, or use --headless SECONDS");
+            return 1;
+        }
+
         try
         {
             Func<Scene> scene = options.Demo ? () => Demo.DemoScene.Build(new Scene(), options.CaptureFile) : () => Build(new Scene());

@@ -2,11 +2,21 @@ using Sizzlebun.Engine.Core;
 
 namespace Sizzlebun.Engine.MonoGame;
 
-/// <summary>Runs a scene in a real window until it quits. One window per process.</summary>
+/// <summary>
+/// Runs a scene in a real window until it quits (the scene asks, or the window is closed).
+/// One window per process: MonoGame cannot start a second game in the same process, so a
+/// second call is refused; tests that need several windows start several processes.
+/// </summary>
 public static class WindowHost
 {
+    private static int _started;
+
     public static int Run(Func<Scene> buildScene, WindowOptions options)
     {
+        ArgumentNullException.ThrowIfNull(buildScene);
+        ArgumentNullException.ThrowIfNull(options);
+        if (Interlocked.Exchange(ref _started, 1) != 0)
+            throw new InvalidOperationException("a window was already opened in this process; MonoGame allows one game per process");
         using var window = new SizzlebunWindow(buildScene, options);
         window.Run();
         return 0;

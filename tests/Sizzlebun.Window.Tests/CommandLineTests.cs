@@ -22,4 +22,22 @@ public class CommandLineTests
         Assert.Equal(exitCode, p.ExitCode);
         Assert.Contains(expected, await output + error);
     }
+
+    [Fact]
+    public async Task Without_a_display_the_program_says_so_instead_of_running_unseen()
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        start.ArgumentList.Add(DemoProcess.ProgramPath());
+        start.ArgumentList.Add("--demo");
+        start.ArgumentList.Add("--data-dir");
+        var data = Directory.CreateTempSubdirectory("sizzlebun-nodisplay-").FullName;
+        start.ArgumentList.Add(data);
+        foreach (var name in new[] { "DISPLAY", "WAYLAND_DISPLAY", "SDL_VIDEODRIVER" }) start.Environment.Remove(name);
+        using var p = Process.Start(start)!;
+        var error = await p.StandardError.ReadToEndAsync();
+        await p.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(30));
+        Directory.Delete(data, recursive: true);
+        Assert.Equal(1, p.ExitCode);
+        Assert.Contains("no display to open the game window on", error);
+    }
 }
