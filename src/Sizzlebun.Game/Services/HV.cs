@@ -25,9 +25,5 @@ public static class HV
     }
 
     /// <summary>Shows nothing on screen; the text goes to the error log so it is not lost.</summary>
-    public static void LogError(string text)
-    {
-        _ = Scene.Active?.Find("HVLogScrollView");
-        Sizzlebun.Engine.Diagnostics.Log.Error(text);
-    }
+    public static void LogError(string text) => Sizzlebun.Engine.Diagnostics.Log.Error(text);
 }
