@@ -261,10 +261,8 @@ public sealed class Scene
         var map = new CopyMap();
         var root = CloneTree(template, parent, map);
         root.Name = template.Name + "(Clone)";
-        foreach (var (original, clone) in map.Behaviours) FieldRemapper.Remap(clone, map);
-        var pendingAttach = new List<Behaviour>(map.Behaviours.Count);
-        foreach (var (_, clone) in map.Behaviours) pendingAttach.Add(clone);
-        foreach (var clone in pendingAttach) Guard(clone, b => b.RunCopied(map), clone);
+        foreach (var clone in map.Behaviours.Values) FieldRemapper.Remap(clone, map);
+        foreach (var clone in map.Behaviours.Values) Guard(clone, b => b.RunCopied(map), clone);
         return root;
     }
 

@@ -42,8 +42,8 @@ public class BaseItem
         {
             if (value)
             {
-                // Writing the value already stored changes nothing a player could see.
-                if (isLocked && !GamePrefs.Store.HasKey(Key)) GamePrefs.Store.SetString(Key, "True");
+                // Only an absent key needs writing: "True" is already locked, anything else unlocked for good.
+                if (!GamePrefs.Store.HasKey(Key)) GamePrefs.Store.SetString(Key, "True");
             }
             else if (GamePrefs.Store.GetString(Key, "") != "False")
             {
