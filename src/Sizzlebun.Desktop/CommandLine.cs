@@ -20,7 +20,7 @@ public sealed record CommandLine
     public string? DataDir { get; init; }
     public bool PrintPrefs { get; init; }
     public bool Help { get; init; }
-    public string PublisherUrl { get; init; } = Game.Layout.GameSettings.DefaultPublisherUrl;
+    public string PublisherUrl { get; init; } = Game.Layout.SceneSettings.DefaultPublisherUrl;
     public int WindowWidth { get; init; } = 960;
     public int WindowHeight { get; init; } = 540;
 

@@ -16,7 +16,7 @@ public class GameSceneTests : IDisposable
     {
         var resources = new ResourceLoader(ResourceLoader.FindDefaultRoot());
         _game.Scene.Services.Set(resources);
-        GameScene.Build(_game.Scene, resources, new GameSettings());
+        GameScene.Build(_game.Scene, resources, new SceneSettings());
         _game.Host.RunFrames(3);
     }
 

@@ -17,7 +17,7 @@ public class MenuTests : IDisposable
     public MenuTests()
     {
         var resources = new ResourceLoader(Directory.CreateTempSubdirectory("no-assets-").FullName);
-        GameScene.Build(_game.Scene, resources, new GameSettings());
+        GameScene.Build(_game.Scene, resources, new SceneSettings());
         _game.Host.RunFrames(2);
         _nav = GameNavigationController.Instance!;
     }

@@ -11,7 +11,7 @@ namespace Sizzlebun.Game.Layout;
 /// </summary>
 internal static class CornerMenuLayout
 {
-    public static BaseButtonsMenu Build(Ui ui, SceneObject panel, bool nextVisible, bool backVisible)
+    public static BaseButtonsMenu Build(LayoutKit ui, SceneObject panel, bool nextVisible, bool backVisible)
     {
         var root = ui.Node("CornerMenu", panel, -560, 280);
         var menu = root.AddBehaviour(new BaseButtonsMenu { isNextButtonVisible = nextVisible, isBackButtonVisible = backVisible });

@@ -16,7 +16,7 @@ namespace Sizzlebun.Game.Layout;
 /// </summary>
 public static class GameScene
 {
-    public static void Build(Scene scene, ResourceLoader resources, GameSettings settings)
+    public static void Build(Scene scene, ResourceLoader resources, SceneSettings settings)
     {
         var cameraObject = scene.CreateObject("Main Camera");
         cameraObject.Tag = "Camera";
@@ -36,28 +36,18 @@ public static class GameScene
         nav.mode = Mode.Objects;
         nav.initialState = GameState.MainMenu;
 
-        var ui = new Ui(scene, resources);
+        var ui = new LayoutKit(scene, resources);
         var root = scene.CreateObject("UI Root");
         root.AddBehaviour<UIRoot>();
         nav.panels =
         [
             MainMenuLayout.Build(ui, root),
-            HotdogPanel(ui, root, "Decoration1Panel", GameState.Decoration1, "backgrounds/decoration"),
-            HotdogPanel(ui, root, "CookingPanel", GameState.Cooking, "backgrounds/grill"),
-            HotdogPanel(ui, root, "Decoration2Panel", GameState.Decoration2, "backgrounds/decoration"),
-            HotdogPanel(ui, root, "Decoration3Panel", GameState.Decoration3, "backgrounds/final_table"),
+            Decoration1Layout.Build(ui, root),
+            CookingLayout.Build(ui, root),
+            Decoration2Layout.Build(ui, root),
+            Decoration3Layout.Build(ui, root),
             TryLaterLayout.Build(ui, root),
         ];
-    }
-
-    /// <summary>A hotdog screen: its background and corner menu (the screen's content comes with the screen itself).</summary>
-    private static BasePanel HotdogPanel(Ui ui, SceneObject root, string name, GameState state, string background)
-    {
-        var o = ui.Node(name, root);
-        var panel = o.AddBehaviour(new BasePanel { state = state });
-        ui.Picture("Background", o, background, 0, 0, 0);
-        panel.baseButtonsMenu = CornerMenuLayout.Build(ui, o, nextVisible: false, backVisible: false);
-        return panel;
     }
 
     private static void BuildSound(Scene scene, ResourceLoader resources)

@@ -8,7 +8,7 @@ namespace Sizzlebun.Game.Layout;
 /// <summary>The main menu: background, title, a big pulsing play button, rate and more games.</summary>
 internal static class MainMenuLayout
 {
-    public static MainMenuPanel Build(Ui ui, SceneObject root)
+    public static MainMenuPanel Build(LayoutKit ui, SceneObject root)
     {
         var o = ui.Node("MainMenuPanel", root);
         var panel = o.AddBehaviour<MainMenuPanel>();

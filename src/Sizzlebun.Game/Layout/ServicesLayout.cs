@@ -6,7 +6,7 @@ namespace Sizzlebun.Game.Layout;
 /// <summary>The services object "HVUtilities" with its settings, and the on-screen log view.</summary>
 internal static class ServicesLayout
 {
-    public static HVUtilities Build(Scene scene, GameSettings settings)
+    public static HVUtilities Build(Scene scene, SceneSettings settings)
     {
         var o = scene.CreateObject("HVUtilities");
         var hv = o.AddBehaviour<HVUtilities>();

@@ -9,7 +9,7 @@ namespace Sizzlebun.Game.Layout;
 /// <summary>The try-later popup: a window that pops up over the screen and shrinks away on its button.</summary>
 internal static class TryLaterLayout
 {
-    public static TryLaterPopUp Build(Ui ui, SceneObject root)
+    public static TryLaterPopUp Build(LayoutKit ui, SceneObject root)
     {
         var o = ui.Node("TryLaterPopUp", root);
         var popup = o.AddBehaviour(new TryLaterPopUp { state = GameNavigationController.GameState.TryLaterPopUp, isPopup = true });

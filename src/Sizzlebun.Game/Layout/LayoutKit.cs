@@ -8,7 +8,7 @@ using Sizzlebun.Engine.UI;
 namespace Sizzlebun.Game.Layout;
 
 /// <summary>Small builders the screen layouts share: pictures, sprites, labels and buttons in virtual pixels.</summary>
-internal sealed class Ui(Scene scene, ResourceLoader resources)
+internal sealed class LayoutKit(Scene scene, ResourceLoader resources)
 {
     public const string FontPath = "fonts/ComicNeue-Bold";
 

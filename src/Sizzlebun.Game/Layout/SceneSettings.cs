@@ -1,7 +1,7 @@
 namespace Sizzlebun.Game.Layout;
 
 /// <summary>What the program hands the scene from its command line.</summary>
-public sealed record GameSettings
+public sealed record SceneSettings
 {
     public const string DefaultPublisherUrl = "http://127.0.0.1:5080/GSrvrsControl/";
 
