@@ -1,7 +1,7 @@
 using Sizzlebun.Engine.Core;
 using Sizzlebun.Engine.Diagnostics;
-using Sizzlebun.Engine.MonoGame;
 using Sizzlebun.Engine.Hosting;
+using Sizzlebun.Engine.MonoGame;
 using Sizzlebun.Engine.Platform;
 using Sizzlebun.Engine.Resources;
 using Sizzlebun.Engine.Storage;

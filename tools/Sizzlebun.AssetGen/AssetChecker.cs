@@ -1,6 +1,6 @@
-using SkiaSharp;
 using Sizzlebun.AssetGen.Audio;
 using Sizzlebun.AssetGen.Items;
+using SkiaSharp;
 
 namespace Sizzlebun.AssetGen;
 
@@ -101,9 +101,9 @@ public static class AssetChecker
             }
         }
         for (int i = 0; i < pictures.Count; i++)
-        for (int j = i + 1; j < pictures.Count; j++)
-            if (Similar(pictures[i].Bitmap, pictures[j].Bitmap))
-                problems.Add($"{pictures[i].Name} and {pictures[j].Name} look the same");
+            for (int j = i + 1; j < pictures.Count; j++)
+                if (Similar(pictures[i].Bitmap, pictures[j].Bitmap))
+                    problems.Add($"{pictures[i].Name} and {pictures[j].Name} look the same");
         if (pictures.Count != ItemCatalogue.TotalCount)
             problems.Add($"{pictures.Count} item pictures, expected {ItemCatalogue.TotalCount}");
         foreach (var p in pictures) p.Bitmap.Dispose();

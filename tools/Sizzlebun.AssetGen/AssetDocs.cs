@@ -1,7 +1,7 @@
 using System.Text;
-using SkiaSharp;
 using Sizzlebun.AssetGen.Audio;
 using Sizzlebun.AssetGen.Items;
+using SkiaSharp;
 
 namespace Sizzlebun.AssetGen;
 

@@ -94,8 +94,11 @@ public static class DemoScene
         mover.AddBehaviour(new TextureWidget { Texture = white, Tint = Mover, Width = 80, Height = 80, Depth = 2 });
         mover.AddBehaviour(new PositionTween
         {
-            From = new Vector3(-MoverTravel, MoverY, 0), To = new Vector3(MoverTravel, MoverY, 0),
-            Duration = 2f, Style = TweenStyle.PingPong, Easing = Easing.EaseInOut,
+            From = new Vector3(-MoverTravel, MoverY, 0),
+            To = new Vector3(MoverTravel, MoverY, 0),
+            Duration = 2f,
+            Style = TweenStyle.PingPong,
+            Easing = Easing.EaseInOut,
         });
         mover.AddBehaviour(new RotationTween { From = 0, To = 360, Duration = 4f, Style = TweenStyle.Loop });
 

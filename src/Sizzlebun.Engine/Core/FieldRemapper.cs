@@ -33,20 +33,20 @@ internal static class FieldRemapper
             case Behaviour b:
                 return map.Behaviours.TryGetValue(b, out var bc) ? bc : b;
             case Array a when a.Rank == 1:
-            {
-                var copy = (Array)a.Clone();
-                if (IsReferenceElement(a.GetType().GetElementType()!))
-                    for (var i = 0; i < copy.Length; i++)
-                        if (copy.GetValue(i) is { } item) copy.SetValue(RemapValue(item, map), i);
-                return copy;
-            }
+                {
+                    var copy = (Array)a.Clone();
+                    if (IsReferenceElement(a.GetType().GetElementType()!))
+                        for (var i = 0; i < copy.Length; i++)
+                            if (copy.GetValue(i) is { } item) copy.SetValue(RemapValue(item, map), i);
+                    return copy;
+                }
             case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
-            {
-                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
-                var remapItems = IsReferenceElement(value.GetType().GetGenericArguments()[0]);
-                foreach (var item in list) copy.Add(remapItems && item != null ? RemapValue(item, map) : item);
-                return copy;
-            }
+                {
+                    var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                    var remapItems = IsReferenceElement(value.GetType().GetGenericArguments()[0]);
+                    foreach (var item in list) copy.Add(remapItems && item != null ? RemapValue(item, map) : item);
+                    return copy;
+                }
             default:
                 return value;
         }

@@ -40,8 +40,12 @@ public class TableTweenTests
         _host.RunFrames(2);
         TableTween.ScaleTo(o, new Hashtable
         {
-            ["scale"] = Vector3.Zero, ["time"] = 0.5f, ["delay"] = 0.25f, ["easetype"] = Easing.EaseIn,
-            ["oncomplete"] = "Done", ["oncompletetarget"] = other,
+            ["scale"] = Vector3.Zero,
+            ["time"] = 0.5f,
+            ["delay"] = 0.25f,
+            ["easetype"] = Easing.EaseIn,
+            ["oncomplete"] = "Done",
+            ["oncompletetarget"] = other,
         });
         var heldAt = o.LocalScale;
         _host.RunFrames(2);

@@ -12,7 +12,12 @@ public class TweenTests
     {
         var t = _host.Scene.CreateObject("t").AddBehaviour(new ScaleTween
         {
-            From = Vector3.Zero, To = Vector3.One, Duration = 1, Delay = delay, Style = style, PlayOnEnable = false,
+            From = Vector3.Zero,
+            To = Vector3.One,
+            Duration = 1,
+            Delay = delay,
+            Style = style,
+            PlayOnEnable = false,
         });
         _host.RunFrame();
         return t;

@@ -1,5 +1,5 @@
-using SkiaSharp;
 using Sizzlebun.AssetGen.Drawing;
+using SkiaSharp;
 using static Sizzlebun.AssetGen.Drawing.Art;
 
 namespace Sizzlebun.AssetGen.Items;

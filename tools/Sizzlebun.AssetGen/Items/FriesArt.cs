@@ -1,5 +1,5 @@
-using SkiaSharp;
 using Sizzlebun.AssetGen.Drawing;
+using SkiaSharp;
 using static Sizzlebun.AssetGen.Drawing.Art;
 
 namespace Sizzlebun.AssetGen.Items;
@@ -61,27 +61,27 @@ public static class FriesArt
                     break;
                 case BoxPattern.Dots:
                     for (int row = 0; row < 4; row++)
-                    for (int col = 0; col < 6; col++)
-                        Dot(c, 20 + col * 26 + (row % 2) * 13, 112 + row * 22, 5.5f, Alpha(SKColors.White, 0.9f));
+                        for (int col = 0; col < 6; col++)
+                            Dot(c, 20 + col * 26 + (row % 2) * 13, 112 + row * 22, 5.5f, Alpha(SKColors.White, 0.9f));
                     break;
                 case BoxPattern.Zigzag:
-                {
-                    using var zig = Shapes.Build(b =>
                     {
-                        for (int i = 0; i <= 12; i++)
+                        using var zig = Shapes.Build(b =>
                         {
-                            var pt = new SKPoint(10 + i * 12.5f, i % 2 == 0 ? 132 : 148);
-                            if (i == 0) b.MoveTo(pt); else b.LineTo(pt);
-                        }
-                    });
-                    StrokePath(c, zig, SKColors.White, 7);
-                    break;
-                }
+                            for (int i = 0; i <= 12; i++)
+                            {
+                                var pt = new SKPoint(10 + i * 12.5f, i % 2 == 0 ? 132 : 148);
+                                if (i == 0) b.MoveTo(pt); else b.LineTo(pt);
+                            }
+                        });
+                        StrokePath(c, zig, SKColors.White, 7);
+                        break;
+                    }
                 case BoxPattern.Checks:
                     using (var paint = Fill(Alpha(Hex(0xFFE066), 0.9f)))
                         for (int row = 0; row < 6; row++)
-                        for (int col = 0; col < 8; col++)
-                            if ((row + col) % 2 == 0) c.DrawRect(8 + col * 18, 96 + row * 16, 18, 16, paint);
+                            for (int col = 0; col < 8; col++)
+                                if ((row + col) % 2 == 0) c.DrawRect(8 + col * 18, 96 + row * 16, 18, 16, paint);
                     break;
             }
         });
@@ -171,11 +171,11 @@ public static class FriesArt
             Clipped(c, disc, () =>
             {
                 for (int gx = 0; gx < 4; gx++)
-                for (int gy = 0; gy < 4; gy++)
-                {
-                    using var hole = Shapes.RoundRect(x - 19 + gx * 10, y - 18 + gy * 10, 6, 6, 2);
-                    FillPath(c, hole, Hex(0xC98424));
-                }
+                    for (int gy = 0; gy < 4; gy++)
+                    {
+                        using var hole = Shapes.RoundRect(x - 19 + gx * 10, y - 18 + gy * 10, 6, 6, 2);
+                        FillPath(c, hole, Hex(0xC98424));
+                    }
             });
             c.Restore();
         }

@@ -1,5 +1,5 @@
-using SkiaSharp;
 using Sizzlebun.AssetGen.Drawing;
+using SkiaSharp;
 using static Sizzlebun.AssetGen.Drawing.Art;
 
 namespace Sizzlebun.AssetGen.Items;
@@ -55,20 +55,20 @@ public static class PlateArt
                 AlongRim(c, 26, midRx, midRy, (x, y, i) => Dot(c, x, y, 9, Alpha(SKColors.White, 0.95f)));
                 break;
             case 3:
-            {
-                using var wave = Shapes.Build(b =>
                 {
-                    for (int i = 0; i <= 360; i++)
+                    using var wave = Shapes.Build(b =>
                     {
-                        double a = i * Math.PI / 180;
-                        float wob = 7 * (float)Math.Sin(a * 18);
-                        var pt = new SKPoint(Cx + (midRx + wob) * (float)Math.Cos(a), Cy + (midRy + wob * 0.5f) * (float)Math.Sin(a));
-                        if (i == 0) b.MoveTo(pt); else b.LineTo(pt);
-                    }
-                });
-                StrokePath(c, wave, SKColors.White, 7);
-                break;
-            }
+                        for (int i = 0; i <= 360; i++)
+                        {
+                            double a = i * Math.PI / 180;
+                            float wob = 7 * (float)Math.Sin(a * 18);
+                            var pt = new SKPoint(Cx + (midRx + wob) * (float)Math.Cos(a), Cy + (midRy + wob * 0.5f) * (float)Math.Sin(a));
+                            if (i == 0) b.MoveTo(pt); else b.LineTo(pt);
+                        }
+                    });
+                    StrokePath(c, wave, SKColors.White, 7);
+                    break;
+                }
             case 4:
                 // Gingham: two crossed sets of translucent bands.
                 using (var paint = Fill(Alpha(SKColors.White, 0.55f)))
@@ -102,18 +102,18 @@ public static class PlateArt
                 AlongRim(c, 14, midRx, midRy, (x, y, i) => Flower(c, x, y));
                 break;
             case 9:
-            {
-                SKColor[] bands = [Hex(0xFF5A5A), Hex(0xFF9F3A), Hex(0xFFE14A), Hex(0x6AD36A), Hex(0x4FA8FF), Hex(0x9D6BFF)];
-                float step = (Rx - WellRx) / bands.Length;
-                for (int i = 0; i < bands.Length; i++)
                 {
-                    using var e = Shapes.Ellipse(Cx, Cy + WellDy * (i + 0.5f) / bands.Length, Rx - step * i, Ry - (Ry - WellRy) / bands.Length * i);
-                    FillPath(c, e, bands[i]);
+                    SKColor[] bands = [Hex(0xFF5A5A), Hex(0xFF9F3A), Hex(0xFFE14A), Hex(0x6AD36A), Hex(0x4FA8FF), Hex(0x9D6BFF)];
+                    float step = (Rx - WellRx) / bands.Length;
+                    for (int i = 0; i < bands.Length; i++)
+                    {
+                        using var e = Shapes.Ellipse(Cx, Cy + WellDy * (i + 0.5f) / bands.Length, Rx - step * i, Ry - (Ry - WellRy) / bands.Length * i);
+                        FillPath(c, e, bands[i]);
+                    }
+                    using var outer = Shapes.Ellipse(Cx, Cy, Rx, Ry);
+                    Rim(c, outer, 0.18f, 0.4f);
+                    break;
                 }
-                using var outer = Shapes.Ellipse(Cx, Cy, Rx, Ry);
-                Rim(c, outer, 0.18f, 0.4f);
-                break;
-            }
         }
     }
 

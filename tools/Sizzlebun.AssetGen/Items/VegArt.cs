@@ -1,5 +1,5 @@
-using SkiaSharp;
 using Sizzlebun.AssetGen.Drawing;
+using SkiaSharp;
 using static Sizzlebun.AssetGen.Drawing.Art;
 
 namespace Sizzlebun.AssetGen.Items;
@@ -181,13 +181,13 @@ public static class VegArt
         Clipped(c, cob, () =>
         {
             for (int row = 0; row < 10; row++)
-            for (int col = 0; col < 4; col++)
-            {
-                float x = 33.5f + col * 7.5f + (row % 2) * 3.5f, y = 12 + row * 7;
-                using var kernel = Shapes.RoundRect(x, y, 6.5f, 6, 2.5f);
-                FillPath(c, kernel, Hex(0xFFE574));
-                StrokePath(c, kernel, Alpha(Hex(0xC98E12), 0.7f), 1);
-            }
+                for (int col = 0; col < 4; col++)
+                {
+                    float x = 33.5f + col * 7.5f + (row % 2) * 3.5f, y = 12 + row * 7;
+                    using var kernel = Shapes.RoundRect(x, y, 6.5f, 6, 2.5f);
+                    FillPath(c, kernel, Hex(0xFFE574));
+                    StrokePath(c, kernel, Alpha(Hex(0xC98E12), 0.7f), 1);
+                }
         });
         StrokePath(c, cob, Hex(0x9A6A0A), 2.5f);
         // Husk leaves at the bottom.

@@ -1,5 +1,5 @@
-using SkiaSharp;
 using Sizzlebun.AssetGen.Drawing;
+using SkiaSharp;
 using static Sizzlebun.AssetGen.Drawing.Art;
 
 namespace Sizzlebun.AssetGen.Ui;
@@ -106,8 +106,8 @@ public static class Backgrounds
             c.DrawRect(0, 0, W, H, wall);
         using (var tile = Fill(Hex(0xC6E8FB)))
             for (int y = 0; y < 480; y += 60)
-            for (int x = (y / 60) % 2 * 60; x < W; x += 120)
-                c.DrawRect(x, y, 60, 60, tile);
+                for (int x = (y / 60) % 2 * 60; x < W; x += 120)
+                    c.DrawRect(x, y, 60, 60, tile);
         using (var grout = Stroke(Alpha(SKColors.White, 0.9f), 3))
         {
             for (int y = 0; y < 480; y += 60) c.DrawLine(0, y, W, y, grout);

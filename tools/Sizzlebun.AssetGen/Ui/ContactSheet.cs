@@ -128,9 +128,9 @@ public static class ContactSheet
                         c.Save();
                         c.ClipRect(r);
                         for (float cy = r.Top; cy < r.Bottom; cy += 16)
-                        for (float cx = r.Left; cx < r.Right; cx += 16)
-                            if (((int)((cx - r.Left) / 16) + (int)((cy - r.Top) / 16)) % 2 == 0)
-                                c.DrawRect(cx, cy, 16, 16, check);
+                            for (float cx = r.Left; cx < r.Right; cx += 16)
+                                if (((int)((cx - r.Left) / 16) + (int)((cy - r.Top) / 16)) % 2 == 0)
+                                    c.DrawRect(cx, cy, 16, 16, check);
                         c.Restore();
                     }
                     var dest = new SKRect(x + (w - bmp.Width * scale) / 2, y, x + (w + bmp.Width * scale) / 2, y + bmp.Height * scale);

@@ -1,6 +1,6 @@
-using SkiaSharp;
 using Sizzlebun.AssetGen.Drawing;
 using Sizzlebun.AssetGen.Items;
+using SkiaSharp;
 using static Sizzlebun.AssetGen.Drawing.Art;
 
 namespace Sizzlebun.AssetGen.Ui;

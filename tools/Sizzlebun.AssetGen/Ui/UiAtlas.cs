@@ -1,6 +1,6 @@
-using SkiaSharp;
 using Sizzlebun.AssetGen.Drawing;
 using Sizzlebun.AssetGen.Items;
+using SkiaSharp;
 using static Sizzlebun.AssetGen.Drawing.Art;
 
 namespace Sizzlebun.AssetGen.Ui;
@@ -63,8 +63,16 @@ public static class UiAtlas
 
     private static readonly Dictionary<string, uint> CategoryColours = new()
     {
-        ["plates"] = 0x3D8BE0, ["buns"] = 0xE39A45, ["sausages"] = 0xE0603F, ["meats"] = 0xC8452F, ["vegs"] = 0x4DB85A,
-        ["adons"] = 0xFFB52E, ["cheese"] = 0xF5A623, ["sauces"] = 0xE02B20, ["fries"] = 0xE53935, ["drinks"] = 0x9B5BE0,
+        ["plates"] = 0x3D8BE0,
+        ["buns"] = 0xE39A45,
+        ["sausages"] = 0xE0603F,
+        ["meats"] = 0xC8452F,
+        ["vegs"] = 0x4DB85A,
+        ["adons"] = 0xFFB52E,
+        ["cheese"] = 0xF5A623,
+        ["sauces"] = 0xE02B20,
+        ["fries"] = 0xE53935,
+        ["drinks"] = 0x9B5BE0,
     };
 
     private static byte[] CategoryIcon(ItemFolder folder) => PanelArt.Category(120, Hex(CategoryColours[folder.Name]), (c, size) =>
