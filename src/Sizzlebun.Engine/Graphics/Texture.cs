@@ -67,6 +67,23 @@ public sealed class Texture
     /// <summary>Marks the current pixels for upload to the screen.</summary>
     public void Apply() => Version++;
 
+    /// <summary>
+    /// Whether the owner has let the picture go; nothing should show it any more, and the window
+    /// host frees its device copy with the last reference to it.
+    /// </summary>
+    public bool IsDestroyed { get; private set; }
+
+    public void Destroy() => IsDestroyed = true;
+
+    /// <summary>A new texture with the same size, name, filter and pixels.</summary>
+    public Texture Clone()
+    {
+        var copy = new Texture(Width, Height, Name) { Filter = Filter };
+        _pixels.CopyTo(copy._pixels, 0);
+        copy.Apply();
+        return copy;
+    }
+
     /// <summary>Builds a texture from RGBA rows given top row first (as image files store them).</summary>
     public static Texture FromTopDownRgba(int width, int height, ReadOnlySpan<byte> topDown, string name = "")
     {
