@@ -46,12 +46,12 @@ internal static class Decoration3Layout
         panel.drinkTxt = Chosen(ui, o, "DrinkTxt", "hotdog/drinks/1", 330, -40, DrinkDepth);
 
         var window = ui.Node("Window", o, 0, -170);
+        panel.window = window;
         window.AddBehaviour(new UIPanel { Depth = WindowPanelDepth });
         ui.Sprite("Frame", window, "picker_frame", 0, 0, 0);
         ui.Button("CloseButton", window, "button_close", 520, 105, 3, panel.CrossBtnClicked);
         var sauceGrid = ui.Node("SauceGrid", window);
         var drinkGrid = ui.Node("DrinkGrid", window);
-        var gm = Singleton<GameManager>.Instance;
         panel.sauces = Slots(ui, sauceGrid, "sauces", 4, panel.SauceItemClicked);
         panel.drinks = Slots(ui, drinkGrid, "drinks", 9, panel.DrinksItemClicked);
         window.SetActive(false);
@@ -74,7 +74,6 @@ internal static class Decoration3Layout
         final.SetActive(false);
 
         panel.baseButtonsMenu = CornerMenuLayout.Build(ui, o, nextVisible: false, backVisible: false);
-        _ = gm;
         return panel;
     }
 
