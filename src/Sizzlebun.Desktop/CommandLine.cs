@@ -35,6 +35,12 @@ public sealed record CommandLine
     /// <summary>The demo's read-back file; null: read back without writing.</summary>
     public string? CaptureFile { get; init; }
 
+    /// <summary>Hidden, for window tests: start on the final screen with a ready hotdog.</summary>
+    public bool TestFinalScreen { get; init; }
+
+    /// <summary>Hidden, for window tests: where the eating canvas's buffer is written after each upload.</summary>
+    public string? TestCanvasDump { get; init; }
+
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
         var result = new CommandLine();
@@ -52,6 +58,8 @@ public sealed record CommandLine
                 "--window" => ParseWindow(result, Value()),
                 "--demo" => result with { Demo = true },
                 "--capture" => result with { CaptureFile = Value() },
+                "--test-final-screen" => result with { TestFinalScreen = true },
+                "--test-canvas-dump" => result with { TestCanvasDump = Value() },
                 _ => throw new ArgumentException($"unknown option '{args[i]}'"),
             };
         }

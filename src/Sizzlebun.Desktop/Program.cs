@@ -68,6 +68,7 @@ public static class Program
             scene.Services.Set(resources);
             scene.Services.Set(new UrlOpener());
             GameScene.Build(scene, resources, settings);
+            TestHooks.Install(scene, resources, options);
             return scene;
         }
 

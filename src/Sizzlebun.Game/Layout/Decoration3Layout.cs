@@ -95,7 +95,10 @@ internal static class Decoration3Layout
             Triangles = [0, 1, 2, 0, 2, 3],
         };
         quad.RecalculateNormals();
-        canvas.AddBehaviour(new MeshRenderer { Mesh = quad, Material = new Material("EatingCanvas"), Depth = CanvasDepth });
+        // The canvas material has the one texture property it paints into, empty until the capture.
+        var material = new Material("EatingCanvas");
+        material.SetTexture(Material.MainTextureProperty, null);
+        canvas.AddBehaviour(new MeshRenderer { Mesh = quad, Material = material, Depth = CanvasDepth });
         canvas.AddBehaviour(new MeshCollider());
         var brush = ui.Resources.LoadTexture("brushes/bite_medium");
         return canvas.AddBehaviour(new EatingPaint
