@@ -20,6 +20,7 @@ public class ParticleSystemTests
     public void It_emits_at_its_rate_of_game_time_lets_particles_die_after_their_lifetime_and_freezes_with_game_time()
     {
         var effect = Effect();
+        effect.Spread = 120; // every particle on its own path, so a frozen one is told from its successor
         _ui.Host.RunSeconds(1);
         Assert.Equal(10, effect.ParticleCount);
         _ui.Host.RunSeconds(1);
