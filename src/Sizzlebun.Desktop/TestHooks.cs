@@ -54,7 +54,10 @@ internal static class TestHooks
             copy.SetActive(true);
             gm.hotdog = copy;
             template.Destroy();
+            // So a window test can tell which screen is up.
+            nav.GameStateChanged.Subscribe(state => Sizzlebun.Engine.Diagnostics.Log.Info("test: state " + state));
             nav.PushPanel(GameNavigationController.GameState.Decoration3);
+            Sizzlebun.Engine.Diagnostics.Log.Info("test: final screen shown");
         }
     }
 

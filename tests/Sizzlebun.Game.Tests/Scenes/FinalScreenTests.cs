@@ -136,11 +136,14 @@ public class FinalScreenTests : IDisposable
     }
 
     [Fact]
-    public void A_click_on_the_canvas_bites_a_transparent_hole_centred_under_the_pointer()
+    public void A_click_on_the_canvas_bites_a_transparent_hole_centred_under_the_pointer_with_the_eating_sound()
     {
         Eat();
+        var audio = new RecordingAudio();
+        Scene.Audio = new Sizzlebun.Engine.Audio.AudioSystem(audio);
         var at = ScreenPoint(-110, -40);
         _game.Host.Click(at);
+        Assert.Equal([Singleton<SoundManager>.Instance!.eatingSound!], audio.Clips);
         var holes = new List<(int X, int Y)>();
         for (var y = 0; y < Canvas.texHeight; y++)
             for (var x = 0; x < Canvas.texWidth; x++)
@@ -220,5 +223,25 @@ public class FinalScreenTests : IDisposable
         Assert.False(_gm.hotdog_drinksList[lockedId].isLocked);
         Assert.False(slot.GetChild(0).ActiveSelf);
         Assert.Contains(_game.Prefs.Entries(), e => e.Key.StartsWith(lockedId + "_") && e.StringValue == "False");
+    }
+
+    private sealed class RecordingAudio : Sizzlebun.Engine.Audio.IAudioBackend
+    {
+        public List<Sizzlebun.Engine.Audio.AudioClip> Clips { get; } = [];
+
+        public Sizzlebun.Engine.Audio.IAudioVoice Play(Sizzlebun.Engine.Audio.AudioClip clip, bool loop, float volume)
+        {
+            Clips.Add(clip);
+            return new Voice();
+        }
+
+        public void SetPaused(bool paused) { }
+
+        private sealed class Voice : Sizzlebun.Engine.Audio.IAudioVoice
+        {
+            public bool IsPlaying => false;
+            public float Volume { get; set; }
+            public void Stop() { }
+        }
     }
 }
