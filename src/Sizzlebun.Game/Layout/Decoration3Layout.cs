@@ -56,12 +56,15 @@ internal static class Decoration3Layout
         panel.drinks = Slots(ui, drinkGrid, "drinks", 9, panel.DrinksItemClicked);
         window.SetActive(false);
 
-        var sauceButton = ui.Button("SaucesButton", o, "category_sauces", 560, 190, 40, () => panel.ButtonClicked(window, sauceGrid, drinkGrid)).SceneObject;
-        var drinkButton = ui.Button("DrinksButton", o, "category_drinks", 560, 50, 40, () => panel.ButtonClicked(window, drinkGrid, sauceGrid)).SceneObject;
-        var nextButton = ui.Button("NextBtn", o, "button_next", 560, -280, 40, panel.NextBtnClicked).SceneObject;
+        // Side and corner buttons keep their distance from their edge of the window at any shape.
+        SceneObject Side(string name, string sprite, float x, float y, Action onClick) =>
+            ui.AnchorToSide(ui.Button(name, o, sprite, 0, 0, 40, onClick).SceneObject, x, y);
+        var sauceButton = Side("SaucesButton", "category_sauces", 560, 190, () => panel.ButtonClicked(window, sauceGrid, drinkGrid));
+        var drinkButton = Side("DrinksButton", "category_drinks", 560, 50, () => panel.ButtonClicked(window, drinkGrid, sauceGrid));
+        var nextButton = Side("NextBtn", "button_next", 560, -280, panel.NextBtnClicked);
         panel.itemToTurnoff = [window, sauceButton, drinkButton, nextButton];
-        ui.Button("RateButton", o, "button_rate", -560, -280, 40, panel.RateUsBtnClicked);
-        ui.Button("HomeBtn", o, "button_home", -430, -280, 40, panel.HomeBtnClicked);
+        Side("RateButton", "button_rate", -560, -280, panel.RateUsBtnClicked);
+        Side("HomeBtn", "button_home", -430, -280, panel.HomeBtnClicked);
 
         var final = ui.Node("FinalBtn", o);
         ui.Button("FinalButton", final, "button_final", 0, -260, 42, panel.FinalBtnClicked);

@@ -43,11 +43,17 @@ public sealed class CanvasRig : IDisposable, ILogSink
     public Material Material { get; }
     public MeshRenderer Renderer { get; }
     public EatingPaint Paint { get; }
-    public List<(LogLevel Level, string Text)> Lines { get; } = [];
+    private readonly List<(LogLevel Level, string Text)> _lines = [];
+
+    /// <summary>The log lines so far (the log is process-wide: other tests' background work may write too).</summary>
+    public List<(LogLevel Level, string Text)> Lines
+    {
+        get { lock (_lines) return [.. _lines]; }
+    }
 
     public void Write(LogLevel level, string text)
     {
-        lock (Lines) Lines.Add((level, text));
+        lock (_lines) _lines.Add((level, text));
     }
 
     public void Dispose() => _log.Dispose();

@@ -150,7 +150,8 @@ public class CanvasSetUpTests
     public void Set_up_problems_are_logged_with_their_texts_and_set_up_carries_on(string _, Action<Sizzlebun.Game.Eating.EatingPaint> configure, string material, LogLevel level, string[] texts)
     {
         using var rig = new CanvasRig(configure, materialName: material);
-        Assert.Equal(texts, rig.Lines.Where(l => l.Level == level).Select(l => l.Text));
+        var canvasTexts = Problems.SelectMany(row => (string[])row[4]).ToHashSet();
+        Assert.Equal(texts, rig.Lines.Where(l => l.Level == level && canvasTexts.Contains(l.Text)).Select(l => l.Text));
         Assert.NotNull(rig.Paint.pixels);
         Assert.True(rig.Paint.texWidth > 0 && rig.Paint.texHeight > 0);
     }
