@@ -87,6 +87,12 @@ public class CanvasSetUpTests
         paint.DoUndo();
         Assert.Equal(snapshot, paint.pixels);
         Assert.Equal(snapshot, paint.tex!.Pixels);
+
+        paint.undoEnabled = false; // the snapshot is still there, but undo is off
+        paint.DrawCircle(15, 15);
+        var again = (byte[])paint.pixels!.Clone();
+        paint.DoUndo();
+        Assert.Equal(again, paint.pixels);
     }
 
     [Fact]

@@ -194,6 +194,7 @@ public class FinalScreenTests : IDisposable
     public void A_drink_takes_its_picture_size_a_sauce_keeps_the_widget_size_and_both_replay_their_growth()
     {
         var sauce = _screen.sauceTxt!.GetBehaviour<TextureWidget>()!;
+        sauce.Width = 400; // every sauce picture is 470 × 70: a widget of its own size shows the rule
         var size = (sauce.Width, sauce.Height);
         _screen.ButtonClicked(_screen.window!, _screen.sauces[0].Parent!, _screen.drinks[0].Parent!);
         _screen.SauceItemClicked(_screen.sauces[1]);
@@ -202,8 +203,9 @@ public class FinalScreenTests : IDisposable
         Assert.Same(_game.Scene.Services.Get<ResourceLoader>()!.LoadTexture("hotdog/sauces/2"), sauce.Texture);
         Assert.True(_screen.sauceTxt.GetBehaviour<ScaleTween>()!.IsPlaying);
 
-        _screen.DrinksItemClicked(_screen.drinks[1]);
         var drink = _screen.drinkTxt!.GetBehaviour<TextureWidget>()!;
+        drink.Width = drink.Height = 10;
+        _screen.DrinksItemClicked(_screen.drinks[1]);
         Assert.True(_screen.drinkTxt.ActiveSelf);
         Assert.Equal((drink.Texture!.Width, drink.Texture.Height), ((int)drink.Width, (int)drink.Height));
     }
