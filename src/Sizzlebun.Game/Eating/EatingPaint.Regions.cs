@@ -209,7 +209,26 @@ public partial class EatingPaint
         }
     }
 
-    // The unmarked fill of one colour, with vector searches along each row.
+    // A run of the seed colour found in a row, with the span of the row it was found from
+    // (Dir = +1: that row is below). Where the run met the end of the scanned stretch, it may go
+    // on and is followed further when it is filled.
+    private struct SpanSeed
+    {
+        public int Row;
+        public int Left;
+        public int Right;
+        public bool OpenLeft;
+        public bool OpenRight;
+        public int Dir;
+        public int ParentLeft;
+        public int ParentRight;
+    }
+
+    private SpanSeed[] _sameColourSeeds = new SpanSeed[256];
+
+    // The unmarked fill of one colour, with vector searches along each row. Each row is read
+    // about once: runs found while scanning the next row carry their ends, and a span never looks
+    // back at the part of the row it came from, which is its parent span, already painted.
     private void SpanFillSameColour(int x, int y, uint seed)
     {
         var canvas = MemoryMarshal.Cast<byte, uint>(pixels.AsSpan());
@@ -217,37 +236,60 @@ public partial class EatingPaint
         var w = texWidth;
         var h = texHeight;
         var top = 0;
-        Push(ref top, x + y * w);
+        PushSpan(ref top, new SpanSeed { Row = y, Left = x, Right = x, OpenLeft = true, OpenRight = true, ParentLeft = 0, ParentRight = -1 });
         while (top > 0)
         {
-            var q = _spanSeeds[--top];
-            if (canvas[q] != seed) continue;
-            var row = q / w * w;
-            var line = canvas.Slice(row, w);
-            var at = q - row;
-            var l = line[..at].LastIndexOfAnyExcept(seed) + 1;
-            var rest = line[at..].IndexOfAnyExcept(seed);
-            var r = rest < 0 ? w - 1 : at + rest - 1;
+            var run = _sameColourSeeds[--top];
+            var line = canvas.Slice(run.Row * w, w);
+            // Filled meanwhile from another side: a run is always filled whole.
+            if (line[run.Left] != seed) continue;
+            var l = run.OpenLeft ? line[..run.Left].LastIndexOfAnyExcept(seed) + 1 : run.Left;
+            var r = run.Right;
+            if (run.OpenRight)
+            {
+                var rest = line[(r + 1)..].IndexOfAnyExcept(seed);
+                r = rest < 0 ? w - 1 : r + rest;
+            }
             line[l..(r + 1)].Fill(colour);
-            var cy = row / w;
-            if (cy > 0) SeedSameColourRuns(ref top, canvas.Slice(row - w, w), row - w, l, r, seed);
-            if (cy + 1 < h) SeedSameColourRuns(ref top, canvas.Slice(row + w, w), row + w, l, r, seed);
+            for (var dir = -1; dir <= 1; dir += 2)
+            {
+                var ny = run.Row + dir;
+                if ((uint)ny >= (uint)h) continue;
+                var next = canvas.Slice(ny * w, w);
+                if (dir == -run.Dir)
+                {
+                    // Back towards the parent row: only where this span reaches past the parent's.
+                    if (l < run.ParentLeft) SeedSameColourRuns(ref top, next, ny, l, run.ParentLeft - 1, seed, dir, l, r);
+                    if (r > run.ParentRight) SeedSameColourRuns(ref top, next, ny, run.ParentRight + 1, r, seed, dir, l, r);
+                }
+                else
+                {
+                    SeedSameColourRuns(ref top, next, ny, l, r, seed, dir, l, r);
+                }
+            }
         }
     }
 
-    private void SeedSameColourRuns(ref int top, Span<uint> line, int row, int l, int r, uint seed)
+    private void SeedSameColourRuns(ref int top, Span<uint> line, int row, int from, int to, uint seed, int dir, int l, int r)
     {
-        var i = l;
-        while (i <= r)
+        var i = from;
+        while (i <= to)
         {
-            var start = line[i..(r + 1)].IndexOf(seed);
+            var start = line[i..(to + 1)].IndexOf(seed);
             if (start < 0) return;
             i += start;
-            Push(ref top, row + i);
-            var end = line[i..(r + 1)].IndexOfAnyExcept(seed);
+            var end = line[i..(to + 1)].IndexOfAnyExcept(seed);
+            var last = end < 0 ? to : i + end - 1;
+            PushSpan(ref top, new SpanSeed { Row = row, Left = i, Right = last, OpenLeft = i == from, OpenRight = last == to, Dir = dir, ParentLeft = l, ParentRight = r });
             if (end < 0) return;
-            i += end;
+            i = last + 1;
         }
+    }
+
+    private void PushSpan(ref int top, in SpanSeed run)
+    {
+        if (top == _sameColourSeeds.Length) Array.Resize(ref _sameColourSeeds, _sameColourSeeds.Length * 2);
+        _sameColourSeeds[top++] = run;
     }
 
     private void Push(ref int top, int q)

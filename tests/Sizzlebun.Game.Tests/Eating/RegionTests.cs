@@ -128,8 +128,10 @@ public class RegionTests
     {
         for (var seed = 0; seed < 6; seed++)
         {
-            var picture = Noisy(23, 17, seed);
-            var mask = Noisy(23, 17, seed + 100);
+            // Small pictures for edge cases, larger ones for winding regions that the spans must follow.
+            var (w, h) = seed < 3 ? (23, 17) : (61, 47);
+            var picture = Noisy(w, h, seed);
+            var mask = Noisy(w, h, seed + 100);
             using var rig = new CanvasRig(p => { p.useMaskImage = true; p.maskTex = mask; p.useLockArea = true; }, picture);
             var paint = rig.Paint;
             paint.paintColor = Blue;
@@ -138,9 +140,9 @@ public class RegionTests
             var random = new Random(seed);
             for (var k = 0; k < 12; k++)
             {
-                var x = random.Next(23);
-                var y = random.Next(17);
-                var expected = Reference(op, paint.pixels!, paint.maskPixels!, paint.lockMaskPixels, 23, 17, x, y, Blue, threshold, onBlack);
+                var x = random.Next(w);
+                var y = random.Next(h);
+                var expected = Reference(op, paint.pixels!, paint.maskPixels!, paint.lockMaskPixels, w, h, x, y, Blue, threshold, onBlack);
                 Run(paint, op, x, y);
                 Assert.Equal(expected.Pixels, paint.pixels);
                 Assert.Equal(expected.Marks, paint.lockMaskPixels);
