@@ -20,6 +20,9 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>, new()
 
     private static State StateOf(Scene scene) => PerScene.Slot<State>(scene);
 
+    // Built once: the lookup runs on every eating bite and must not allocate.
+    private static readonly string InstanceCaller = "Singleton<" + typeof(T).Name + ">.Instance";
+
     /// <summary>Set when the instance is destroyed; from then on the lookup hands out nothing (per scene).</summary>
     protected static bool applicationIsQuitting
     {
@@ -31,7 +34,7 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>, new()
     {
         get
         {
-            var scene = PerScene.Current("Singleton<" + typeof(T).Name + ">.Instance");
+            var scene = PerScene.Current(InstanceCaller);
             var state = StateOf(scene);
             if (state.applicationIsQuitting)
             {
