@@ -15,6 +15,7 @@ internal sealed class Renderer
 {
     private readonly GraphicsDevice _device;
     private readonly TextureCache _textures;
+    private readonly RendererStats _stats;
     private readonly BasicEffect _effect;
     private readonly SpriteBatch _batch;
     private readonly Func<string, byte[]?> _loadFont;
@@ -24,8 +25,9 @@ internal sealed class Renderer
     private VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[64];
     private int[] _indices = new int[96];
 
-    public Renderer(GraphicsDevice device, TextureCache textures, Func<string, byte[]?> loadFont)
+    public Renderer(GraphicsDevice device, TextureCache textures, RendererStats stats, Func<string, byte[]?> loadFont)
     {
+        _stats = stats;
         _device = device;
         _textures = textures;
         _loadFont = loadFont;
@@ -35,6 +37,8 @@ internal sealed class Renderer
 
     public void Draw(DrawList list)
     {
+        _textures.Release();
+        _stats.DrawCalls = 0;
         _device.Clear(Color.Black);
         var w = _device.PresentationParameters.BackBufferWidth;
         var h = _device.PresentationParameters.BackBufferHeight;
@@ -72,21 +76,21 @@ internal sealed class Renderer
 
     private void DrawPicture(in DrawItem item, bool clipped)
     {
-        if (item.Texture == null) return;
+        if (item.Texture == null || item.Texture.IsDestroyed) return;
         var color = Tint(item);
         _vertices[0] = new VertexPositionColorTexture(V(item.BottomLeft), color, new Vector2(0, 1));
         _vertices[1] = new VertexPositionColorTexture(V(item.BottomRight), color, new Vector2(1, 1));
         _vertices[2] = new VertexPositionColorTexture(V(item.TopRight), color, new Vector2(1, 0));
         _vertices[3] = new VertexPositionColorTexture(V(item.TopLeft), color, new Vector2(0, 0));
         _indices[0] = 0; _indices[1] = 1; _indices[2] = 2; _indices[3] = 0; _indices[4] = 2; _indices[5] = 3;
-        Submit(_textures.Get(item.Texture), item.Texture.Filter, 4, 2, clipped);
+        Submit(_textures.Get(item.Texture)!, item.Texture.Filter, 4, 2, clipped);
     }
 
     private void DrawMesh(in DrawItem item, DrawList list, bool clipped)
     {
         var renderer = item.Mesh!;
         var mesh = renderer.Mesh;
-        if (mesh == null || item.Texture == null || mesh.Vertices.Length == 0) return;
+        if (mesh == null || item.Texture == null || item.Texture.IsDestroyed || mesh.Vertices.Length == 0) return;
         var n = mesh.Vertices.Length;
         if (_vertices.Length < n) _vertices = new VertexPositionColorTexture[n];
         if (_indices.Length < mesh.Triangles.Length) _indices = new int[mesh.Triangles.Length];
@@ -100,7 +104,7 @@ internal sealed class Renderer
             _vertices[v] = new VertexPositionColorTexture(V(p), color, new Vector2(uv.X, 1 - uv.Y));
         }
         Array.Copy(mesh.Triangles, _indices, mesh.Triangles.Length);
-        Submit(_textures.Get(item.Texture), item.Texture.Filter, n, mesh.Triangles.Length / 3, clipped);
+        Submit(_textures.Get(item.Texture)!, item.Texture.Filter, n, mesh.Triangles.Length / 3, clipped);
     }
 
     private void Submit(Texture2D texture, Graphics.FilterMode filter, int vertexCount, int triangles, bool clipped)
@@ -115,6 +119,7 @@ internal sealed class Renderer
         {
             pass.Apply();
             _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, vertexCount, _indices, 0, triangles);
+            _stats.DrawCalls++;
         }
     }
 
@@ -147,6 +152,7 @@ internal sealed class Renderer
         _batch.Begin(SpriteSortMode.Immediate, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, clipped ? _clipping : _plain);
         _batch.DrawString(font, label.Text, new Vector2(anchor.X, anchor.Y), premultiplied, angle, origin, Vector2.One);
         _batch.End();
+        _stats.DrawCalls++;
     }
 
     private FontSystem? FontFor(string path)
