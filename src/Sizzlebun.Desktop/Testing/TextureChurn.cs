@@ -8,8 +8,9 @@ using Sizzlebun.Engine.UI;
 namespace Sizzlebun.Desktop.Testing;
 
 /// <summary>
-/// For the window tests: reads the screen back into a new texture each frame, shows it for a
-/// frame and destroys the one before, as the final screen does once per eating phase; then logs
+/// For the window tests: reads the screen back into a new texture each frame and shows it for a
+/// frame, as the final screen does once per eating phase. Every other one is destroyed when the
+/// next one replaces it, the rest are only dropped (left to the garbage collector). Then it logs
 /// how many device textures are alive before and after.
 /// </summary>
 public sealed class TextureChurn(int count) : Behaviour
@@ -31,14 +32,17 @@ public sealed class TextureChurn(int count) : Behaviour
             Scene.ScreenReader?.ReadPixels(0, 0, shot.Width, shot.Height, shot, 0, 0);
             shot.Apply();
             shown.Texture = shot;
-            previous?.Destroy();
+            if (i % 2 == 1) previous?.Destroy();
             previous = shot;
             yield return null;
         }
         shown.Texture = null;
         previous?.Destroy();
-        yield return null;
-        yield return null;
+        previous = null;
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        // Dropped textures are swept every couple of seconds.
+        for (var i = 0; i < 150; i++) yield return null;
         Log.Info($"test: texture churn of {count} screenshots: live device textures {before} before, {stats?.LiveTextures ?? -1} after");
     }
 }
