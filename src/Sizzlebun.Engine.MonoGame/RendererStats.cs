@@ -9,6 +9,12 @@ public sealed class RendererStats
     /// <summary>Draw calls the last frame took (pictures, meshes and text runs).</summary>
     public int DrawCalls { get; internal set; }
 
+    /// <summary>Seconds the renderer spent submitting frames since start (the processor's side of drawing).</summary>
+    public double DrawSeconds { get; internal set; }
+
+    /// <summary>Frames the renderer drew since start.</summary>
+    public long Frames { get; internal set; }
+
     /// <summary>Texture uploads since start.</summary>
     public int Uploads { get; internal set; }
 }

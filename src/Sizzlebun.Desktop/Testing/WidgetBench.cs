@@ -60,6 +60,8 @@ public static class WidgetBench
         private const double WarmUp = 1, Span = 4;
         private long _startFrame = -1;
         private double _startTime;
+        private double _startDraw;
+        private long _startDrawn;
 
         protected override void OnUpdate()
         {
@@ -69,12 +71,16 @@ public static class WidgetBench
                 if (now < WarmUp) return;
                 _startFrame = Clock.FrameCount;
                 _startTime = now;
+                var at = Scene.Services.Get<RendererStats>();
+                (_startDraw, _startDrawn) = (at?.DrawSeconds ?? 0, at?.Frames ?? 0);
                 return;
             }
             if (now - _startTime < Span) return;
             var frames = Clock.FrameCount - _startFrame;
             var stats = Scene.Services.Get<RendererStats>();
-            Log.Info($"bench: {widgets} widgets, {stats?.DrawCalls ?? -1} draw calls a frame: {frames / (now - _startTime):0} frames per second ({frames} frames in {now - _startTime:0.00} s)");
+            var drawn = Math.Max(1, (stats?.Frames ?? 0) - _startDrawn);
+            var submit = ((stats?.DrawSeconds ?? 0) - _startDraw) / drawn * 1000;
+            Log.Info($"bench: {widgets} widgets, {stats?.DrawCalls ?? -1} draw calls a frame: {frames / (now - _startTime):0} frames per second ({frames} frames in {now - _startTime:0.00} s), renderer {submit:0.00} ms a frame");
             Scene.Quit();
         }
     }
