@@ -16,7 +16,8 @@ namespace Sizzlebun.Window.Tests;
 /// </code>
 /// Virtual UI points are the layouts' numbers: 720 high, origin at the window's centre, y up.
 /// <see cref="Click"/> holds the button for a few frames, <see cref="Tap"/> is one instant
-/// click; <see cref="TapKey"/> presses a key; <see cref="ReadBack"/> gets the game's own
+/// click; <see cref="TapKey"/> presses a key (<see cref="Focus"/> and <see cref="PressKey"/> under a
+/// <see cref="WindowManager"/>); <see cref="ReadBack"/> gets the game's own
 /// end-of-frame read-back (game time stops for it). The program runs with SDL_VIDEODRIVER=x11
 /// (no display fails loudly) and a silent OpenAL device unless the mix is recorded.
 /// </summary>
@@ -144,6 +145,26 @@ public sealed class GameWindow : IDisposable
         Xdotool("keydown", key);
         Thread.Sleep(120);
         Xdotool("keyup", key);
+    }
+
+    /// <summary>Gives the window the keyboard focus (under a window manager keys go to the focused window).</summary>
+    public void Focus() => Xdotool("windowactivate", "--sync", WindowId);
+
+    /// <summary>Presses and releases a key where the pointer is, without moving it.</summary>
+    public void PressKey(string key)
+    {
+        Xdotool("keydown", key);
+        Thread.Sleep(120);
+        Xdotool("keyup", key);
+    }
+
+    /// <summary>The window's size as X reports it.</summary>
+    public (int Width, int Height) WindowSize()
+    {
+        var (code, bytes, err) = Run("xdotool", false, "getwindowgeometry", "--shell", WindowId);
+        if (code != 0) throw new InvalidOperationException($"xdotool getwindowgeometry failed ({code}): {err}");
+        int Field(string name) => int.Parse(Encoding.ASCII.GetString(bytes).Split('\n').First(l => l.StartsWith(name + "=", StringComparison.Ordinal))[(name.Length + 1)..], CultureInfo.InvariantCulture);
+        return (Field("WIDTH"), Field("HEIGHT"));
     }
 
     public Frame Screenshot()
