@@ -62,7 +62,6 @@ internal sealed class SizzlebunWindow : Game
         var textures = new TextureCache(GraphicsDevice, _stats);
         _renderer = new Renderer(GraphicsDevice, textures, _stats, _options.LoadFont);
         _scene = _buildScene();
-        Scene.Active = _scene;
         _scene.Audio = new AudioSystem(new MonoGameAudio());
         _scene.ScreenReader = new BackBufferReader(GraphicsDevice);
         _scene.Services.Set(_stats);
