@@ -14,7 +14,8 @@ namespace Sizzlebun.Window.Tests;
 /// var shot = game.WaitForPicture(f => f[10, 10] != before, "the screen changed");
 /// GameWindow.SaveForInspection(shot, "after-play");        // bin/.../window-shots/after-play.png
 /// </code>
-/// Virtual UI points are the layouts' numbers: 720 high, origin at the window's centre, y up.
+/// Virtual UI points are the layouts' numbers: 720 high, origin at the window's centre, y up
+/// (a widget anchored to an edge sits at ±<see cref="VirtualWidth"/> / 2 plus its offset).
 /// <see cref="Click"/> holds the button for a few frames, <see cref="Tap"/> is one instant
 /// click; <see cref="TapKey"/> presses a key (<see cref="Focus"/> and <see cref="PressKey"/> under a
 /// <see cref="WindowManager"/>); <see cref="ReadBack"/> gets the game's own
@@ -96,6 +97,9 @@ public sealed class GameWindow : IDisposable
 
     public bool HasExited => _process.HasExited;
     public int ExitCode => _process.ExitCode;
+
+    /// <summary>The window's width in virtual UI pixels (the height is always 720): edges are at ±VirtualWidth / 2.</summary>
+    public float VirtualWidth => 720f * Width / Height;
 
     /// <summary>A virtual UI point (720 high, origin at the centre, y up) in window pixels from the top-left.</summary>
     public (int X, int Y) ToWindow(float vx, float vy)
