@@ -1,9 +1,25 @@
 namespace Sizzlebun.Window.Tests;
 
-/// <summary>F11 under a window manager: a whole picture at the screen's size that takes clicks where it draws, then the window back.</summary>
-public class FullScreenWindowTests
+/// <summary>
+/// The picture follows the window's size: a resize from outside, and F11 under a window manager
+/// (a whole picture at the screen's size that takes clicks where it draws, then the window back).
+/// </summary>
+public class WindowSizeTests
 {
     private static bool IsPlayGreen((byte R, byte G, byte B) c) => c.G > 120 && c.R < 120 && c.B < 120;
+
+    [Fact]
+    public void A_resized_window_shows_a_whole_picture_that_takes_clicks_where_it_draws()
+    {
+        using var game = new GameWindow();
+        var play = MainMenuWindowTests.PlayButton;
+        game.Resize(600, 600); // as a user dragging the border: square, so the virtual width shrinks to 720
+        var square = game.WaitForPicture(f => GameWindow.IsWhole(f) && IsPlayGreen(f[game.ToWindow(play.X, play.Y + 60).X, game.ToWindow(play.X, play.Y + 60).Y]),
+            "a whole 600x600 main menu with the play button in its place");
+        GameWindow.SaveForInspection(square, "resized-600x600");
+        game.Tap(game.ToWindow(play.X, play.Y));
+        game.WaitForPicture(MainMenuWindowTests.ShowsTheCounter, "the first decoration screen after a tap in the resized window");
+    }
 
     [WindowManagerFact]
     public void F11_fills_the_screen_with_a_live_picture_and_F11_again_restores_the_window()
