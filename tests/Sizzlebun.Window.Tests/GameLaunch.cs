@@ -12,6 +12,9 @@ public sealed record GameLaunch
     /// <summary>More program options (for instance "--test-texture-churn", "100").</summary>
     public IReadOnlyList<string> Arguments { get; init; } = [];
 
+    /// <summary>Environment variables for the program (for instance a PATH whose xdg-open records what it is asked to open).</summary>
+    public IReadOnlyDictionary<string, string> Environment { get; init; } = new Dictionary<string, string>();
+
     /// <summary>Fills the data folder before the start (preferences, files); the folder is given.</summary>
     public Action<string>? PrepareData { get; init; }
 

@@ -46,6 +46,7 @@ public sealed class GameWindow : IDisposable
         var start = ProgramStart(["--window", $"{Width}x{Height}", "--data-dir", DataDir, "--test-read-back", _readBackFile, .. launch.Arguments]);
         // A missing display must fail loudly rather than fall back to an off-screen driver,
         // and OpenAL gets a silent device so audio runs the same with or without a sound card.
+        foreach (var (name, value) in launch.Environment) start.Environment[name] = value;
         start.Environment["SDL_VIDEODRIVER"] = "x11";
         start.Environment["ALSOFT_DRIVERS"] = launch.RecordAudio ? "wave" : "null";
         if (launch.RecordAudio)
