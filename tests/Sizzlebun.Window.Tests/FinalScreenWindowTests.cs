@@ -1,8 +1,81 @@
+using System.Text;
+
 namespace Sizzlebun.Window.Tests;
 
-/// <summary>The final screen in the real window, by mouse: the switch to the canvas, bites under the pointer, starting over.</summary>
+/// <summary>
+/// The final screen in the real window, by mouse: the switch to the canvas, bites under the
+/// pointer, starting over. The program starts on the final screen with a ready hotdog and writes
+/// its eating canvas to a file after every upload (two hidden test options).
+/// </summary>
 public class FinalScreenWindowTests
 {
+    private sealed class FinalScreen : IDisposable
+    {
+        public FinalScreen()
+        {
+            var folder = Directory.CreateTempSubdirectory("sizzlebun-canvas-").FullName;
+            CanvasFile = Path.Combine(folder, "canvas.raw");
+            Game = new GameWindow(new GameLaunch { Arguments = ["--no-parental-gate", "--test-final-screen", "--test-canvas-dump", CanvasFile] });
+            Game.WaitForLog("test: final screen shown", TimeSpan.FromSeconds(30));
+            WaitUntilStill();
+        }
+
+        public GameWindow Game { get; }
+        public string CanvasFile { get; }
+
+        public void Click(float vx, float vy) => Game.Click(Game.ToWindow(vx, vy));
+
+        /// <summary>Screenshots until two in a row are the same (tweens done); the last one.</summary>
+        public Frame WaitUntilStill()
+        {
+            Frame? last = null;
+            return Game.WaitForPicture(f =>
+            {
+                var same = last != null && last.Rgba.AsSpan().SequenceEqual(f.Rgba);
+                last = f;
+                return same;
+            }, "the window at rest");
+        }
+
+        /// <summary>The canvas as last written (size and RGBA bytes, bottom row first), once it satisfies <paramref name="condition"/>.</summary>
+        public (int Width, int Height, byte[] Rgba) WaitForCanvas(Func<(int Width, int Height, byte[] Rgba), bool> condition)
+        {
+            var until = DateTime.UtcNow + TimeSpan.FromSeconds(15);
+            while (DateTime.UtcNow < until)
+            {
+                if (ReadCanvas() is { } c && condition(c)) return c;
+                Thread.Sleep(50);
+            }
+            throw new TimeoutException($"the canvas never reached the awaited state:\n{Game.Log}");
+        }
+
+        private (int, int, byte[])? ReadCanvas()
+        {
+            if (!File.Exists(CanvasFile)) return null;
+            byte[] bytes;
+            try { bytes = File.ReadAllBytes(CanvasFile); }
+            catch (IOException) { return null; }
+            var end = Array.IndexOf(bytes, (byte)'\n');
+            var size = Encoding.ASCII.GetString(bytes, 0, end).Split(' ');
+            int w = int.Parse(size[0]), h = int.Parse(size[1]);
+            return bytes.Length - end - 1 == w * h * 4 ? (w, h, bytes[(end + 1)..]) : null;
+        }
+
+        /// <summary>The next button: the capture, then the canvas in the screen's place.</summary>
+        public Frame Eat()
+        {
+            Click(560, -280);
+            WaitForCanvas(c => c.Width == Game.Width && c.Height == Game.Height);
+            return WaitUntilStill();
+        }
+
+        public void Dispose()
+        {
+            Game.Dispose();
+            try { Directory.Delete(Path.GetDirectoryName(CanvasFile)!, recursive: true); } catch (IOException) { }
+        }
+    }
+
     private static int Transparent((int Width, int Height, byte[] Rgba) canvas)
     {
         var n = 0;
@@ -10,21 +83,14 @@ public class FinalScreenWindowTests
         return n;
     }
 
-    private static void Eat(FinalScreenProcess game)
-    {
-        game.ClickVirtual(560, -280);
-        game.WaitForCanvas(c => c.Width == game.Width && c.Height == game.Height);
-        game.WaitUntilStill();
-    }
-
     [Fact]
     public void A_bite_lands_centred_under_the_pointer()
     {
-        using var game = new FinalScreenProcess();
-        Eat(game);
-        const int x = 397, y = 300; // window pixels from the top-left, on the sausage
-        game.Click(x, y);
-        var canvas = game.WaitForCanvas(c => Transparent(c) > 0);
+        using var screen = new FinalScreen();
+        screen.Eat();
+        var (x, y) = (397, 300); // window pixels from the top-left, on the sausage
+        screen.Game.Click((x, y));
+        var canvas = screen.WaitForCanvas(c => Transparent(c) > 0);
         int minX = int.MaxValue, maxX = -1, minY = int.MaxValue, maxY = -1;
         for (var cy = 0; cy < canvas.Height; cy++)
             for (var cx = 0; cx < canvas.Width; cx++)
@@ -37,37 +103,36 @@ public class FinalScreenWindowTests
             }
         // The canvas counts rows from the bottom, the window from the top.
         Assert.InRange((minX + maxX) / 2.0, x - 2, x + 2);
-        Assert.InRange((minY + maxY) / 2.0, game.Height - y - 2, game.Height - y + 2);
+        Assert.InRange((minY + maxY) / 2.0, screen.Game.Height - y - 2, screen.Game.Height - y + 2);
         Assert.InRange(maxX - minX, 60, 100); // one bite of the game's brush, not a smear
-        DemoProcess.SaveForInspection(game.Screenshot(), "final-bite");
+        GameWindow.SaveForInspection(screen.WaitUntilStill(), "final-bite");
     }
 
     [Fact]
-    public void Sauce_and_drink_then_the_switch_to_the_canvas_is_invisible_three_clicks_eat_three_bites_and_the_final_button_starts_over()
+    public void Sauce_and_drink_then_an_invisible_switch_to_the_canvas_three_bites_and_the_final_button_starts_over()
     {
-        using var game = new FinalScreenProcess();
-        var table = game.Screenshot();
-        game.ClickVirtual(560, 50); // drinks
-        game.WaitUntilStill();
-        game.ClickVirtual(-480, -170); // the first drink
-        game.WaitUntilStill();
-        game.ClickVirtual(560, 190); // sauces
-        game.WaitUntilStill();
-        game.ClickVirtual(-60, -170); // the second sauce
-        var before = game.WaitUntilStill();
-        DemoProcess.SaveForInspection(before, "final-1-chosen");
+        using var screen = new FinalScreen();
+        var table = screen.Game.Screenshot();
+        screen.Click(560, 50); // drinks
+        screen.WaitUntilStill();
+        screen.Click(-480, -170); // the first drink
+        screen.WaitUntilStill();
+        screen.Click(560, 190); // sauces
+        screen.WaitUntilStill();
+        screen.Click(-60, -170); // the second sauce
+        var before = screen.WaitUntilStill();
+        GameWindow.SaveForInspection(before, "final-1-chosen");
         Assert.True(Differing(table, before, []) > 2000, "neither sauce nor drink showed");
 
-        Eat(game);
-        var after = game.Screenshot();
-        DemoProcess.SaveForInspection(after, "final-2-eating");
+        var after = screen.Eat();
+        GameWindow.SaveForInspection(after, "final-2-eating");
         // Only where the controls went and the final button came; the widgets that stay live above
         // the canvas differ at most along their soft rims, where their edge pixels blend twice.
-        (float, float, float)[] changed = [(560, 190, 64), (560, 50, 64), (560, -280, 64), (0, -260, 84)];
+        (float X, float Y, float Half)[] changed = [(560, 190, 64), (560, 50, 64), (560, -280, 64), (0, -260, 84)];
         var rects = changed.Select(c =>
         {
-            var (cx, cy) = game.ToWindow(c.Item1, c.Item2);
-            var r = (int)(c.Item3 * game.Height / 720f);
+            var (cx, cy) = screen.Game.ToWindow(c.X, c.Y);
+            var r = (int)(c.Half * screen.Game.Height / 720f);
             return (cx - r, cy - r, cx + r, cy + r);
         }).ToArray();
         var outside = Differing(before, after, rects);
@@ -77,17 +142,17 @@ public class FinalScreenWindowTests
         var bites = 0;
         foreach (var (vx, vy) in new[] { (-200f, -30f), (-110f, -25f), (-20f, -30f) })
         {
-            game.ClickVirtual(vx, vy);
+            screen.Click(vx, vy);
             var previous = bites;
-            bites = Transparent(game.WaitForCanvas(c => Transparent(c) > previous));
+            bites = Transparent(screen.WaitForCanvas(c => Transparent(c) > previous));
         }
-        var eaten = game.WaitUntilStill();
-        DemoProcess.SaveForInspection(eaten, "final-3-eaten");
+        var eaten = screen.WaitUntilStill();
+        GameWindow.SaveForInspection(eaten, "final-3-eaten");
         Assert.True(Differing(after, eaten, []) > 3 * 2000, "three bites did not show");
 
-        game.ClickVirtual(0, -260);
-        game.WaitForLog("test: state Decoration1", TimeSpan.FromSeconds(10));
-        DemoProcess.SaveForInspection(game.WaitUntilStill(), "final-4-fresh");
+        screen.Click(0, -260);
+        screen.Game.WaitForLog("test: state Decoration1", TimeSpan.FromSeconds(10));
+        GameWindow.SaveForInspection(screen.WaitUntilStill(), "final-4-fresh");
     }
 
     // Pixels that differ clearly (more than a sixth of the range in some channel), outside the given window rectangles.

@@ -67,13 +67,23 @@ public sealed class Texture
     /// <summary>Marks the current pixels for upload to the screen.</summary>
     public void Apply() => Version++;
 
-    /// <summary>
-    /// Whether the owner has let the picture go; nothing should show it any more, and the window
-    /// host frees its device copy with the last reference to it.
-    /// </summary>
+    /// <summary>True once <see cref="Destroy"/> was called; a destroyed texture is no longer drawn.</summary>
     public bool IsDestroyed { get; private set; }
 
-    public void Destroy() => IsDestroyed = true;
+    /// <summary>Raised once by <see cref="Destroy"/>, so hosts free the device copy at once.</summary>
+    public event Action<Texture>? Destroyed;
+
+    /// <summary>
+    /// Gives up the picture: hosts free its device copy. Textures the code made and no longer
+    /// needs (screenshots, copies) are destroyed; the pixels stay readable.
+    /// </summary>
+    public void Destroy()
+    {
+        if (IsDestroyed) return;
+        IsDestroyed = true;
+        Destroyed?.Invoke(this);
+        Destroyed = null;
+    }
 
     /// <summary>A new texture with the same size, name, filter and pixels.</summary>
     public Texture Clone()
