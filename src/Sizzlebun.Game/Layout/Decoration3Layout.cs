@@ -48,6 +48,7 @@ internal static class Decoration3Layout
         var window = ui.Node("Window", o, 0, -170);
         panel.window = window;
         window.AddBehaviour(new UIPanel { Depth = WindowPanelDepth });
+        window.AddBehaviour(new FitWidth { Width = 1200 });
         ui.Sprite("Frame", window, "picker_frame", 0, 0, 0);
         ui.Button("CloseButton", window, "button_close", 520, 105, 3, panel.CrossBtnClicked);
         var sauceGrid = ui.Node("SauceGrid", window);
@@ -156,5 +157,23 @@ internal static class Decoration3Layout
             slots[i] = slot;
         }
         return slots;
+    }
+
+    /// <summary>Shrinks its object so that something this wide (virtual pixels) fits a narrower window.</summary>
+    private sealed class FitWidth : Behaviour
+    {
+        public float Width { get; init; }
+
+        protected override void OnEnabled() => Fit();
+
+        protected override void OnUpdate() => Fit();
+
+        private void Fit()
+        {
+            var root = Scene.FindObjectOfType<UIRoot>();
+            if (root == null) return;
+            var s = Math.Min(1f, root.VirtualWidth / Width);
+            SceneObject.LocalScale = new Vector3(s, s, 1);
+        }
     }
 }

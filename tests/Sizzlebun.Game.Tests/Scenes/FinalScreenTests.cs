@@ -210,6 +210,25 @@ public class FinalScreenTests : IDisposable
         Assert.Equal((drink.Texture!.Width, drink.Texture.Height), ((int)drink.Width, (int)drink.Height));
     }
 
+    [Theory]
+    [InlineData(600, 600)]
+    [InlineData(800, 600)]
+    public void The_open_picker_fits_a_narrow_window(int width, int height)
+    {
+        Scene.ScreenWidth = width;
+        Scene.ScreenHeight = height;
+        _screen.ButtonClicked(_screen.window!, _screen.drinks[0].Parent!, _screen.sauces[0].Parent!);
+        _game.Host.RunFrames(2);
+        var root = Scene.FindObjectOfType<UIRoot>()!;
+        var areas = Scene.FindObjectsOfType<HitArea>().Where(a => a.IsActiveAndEnabled && a.SceneObject.GetBehaviourInParent<UIPanel>() != null).ToList();
+        Assert.Contains(areas, a => a.SceneObject.Name == "CloseButton");
+        Assert.All(areas, a =>
+        {
+            var (min, max) = root.ScreenBounds(a);
+            Assert.True(min.X >= -0.5f && max.X <= width + 0.5f, $"'{a.SceneObject.Name}' at {min}..{max} leaves the {width}x{height} window");
+        });
+    }
+
     [Fact]
     public void A_locked_item_keeps_the_picker_open_shows_nothing_and_a_reward_unlocks_it_for_good()
     {
