@@ -48,6 +48,7 @@ public static class GameScene
             Decoration3Layout.Build(ui, root),
             TryLaterLayout.Build(ui, root),
         ];
+        Scenes.FreshPlayThrough.Wire(nav);
     }
 
     private static void BuildSound(Scene scene, ResourceLoader resources)
