@@ -1,7 +1,10 @@
 using System.Numerics;
 using Sizzlebun.Engine.Core;
+using Sizzlebun.Engine.Graphics;
 using Sizzlebun.Engine.Tweens;
+using Sizzlebun.Engine.UI;
 using Sizzlebun.Game.Scenes;
+using Sizzlebun.Game.UI;
 
 namespace Sizzlebun.Game.Layout;
 
@@ -23,7 +26,9 @@ internal static class CookingLayout
         ui.Picture("Background", o, "backgrounds/grill", 0, 0, 0);
         ui.Sprite("Grill", o, "grill", Grill.X, Grill.Y, 1);
 
-        var fire = ui.Sprite("Fire", o, "fire_1", Grate.X, Grate.Y + 60, 2).SceneObject;
+        var fire = ui.Picture("Fire", o, "atlas/ui/fire_1", Grate.X, Grate.Y + 60, 2).SceneObject;
+        // The four flame pictures in a loop, eight a second.
+        fire.AddBehaviour(new SpriteAnimation { framerate = 8, frames = [.. Enumerable.Range(1, 4).Select(i => ui.Resources.LoadTexture("atlas/ui/fire_" + i)!)] });
         fire.SetActive(false);
         panel.fire = fire;
 
@@ -35,8 +40,8 @@ internal static class CookingLayout
         panel.smoke = Smoke(ui, o);
         panel.particles = Sparkles(ui, o);
 
-        panel.onBtn = ui.Button("OnButton", o, "button_on", 430, Grill.Y, 5, panel.OnBtnCLicked).SceneObject;
-        panel.nextBtn = Decoration1Layout.Hidden(ui.Button("NextBtn", o, "button_next", 560, -280, 5, panel.NextBtnClicked));
+        panel.onBtn = ui.AnchoredButton("OnButton", o, "button_on", UIAnchor.Right, -210, Grill.Y, 5, panel.OnBtnCLicked).SceneObject;
+        panel.nextBtn = Decoration1Layout.Hidden(Decoration1Layout.NextButton(ui, o, panel.NextBtnClicked));
         panel.baseButtonsMenu = CornerMenuLayout.Build(ui, o, nextVisible: false, backVisible: false);
         return panel;
     }
@@ -58,16 +63,29 @@ internal static class CookingLayout
         return smoke;
     }
 
-    /// <summary>Sparkles around the sausage once it is done.</summary>
+    /// <summary>Sparkles rising from the sausage once it is done.</summary>
     private static SceneObject Sparkles(LayoutKit ui, SceneObject panel)
     {
         var sparkles = ui.Node("Particles", panel, Grate.X, Grate.Y + 20);
-        Vector2[] at = [new(-200, 40), new(-90, 90), new(40, 70), new(170, 100), new(220, 10), new(-150, -30), new(110, -20)];
-        for (var i = 0; i < at.Length; i++)
+        var effect = sparkles.AddBehaviour(new ParticleSystem
         {
-            var s = ui.Sprite("Sparkle" + (i + 1), sparkles, "sparkle", at[i].X, at[i].Y, 6).SceneObject;
-            s.AddBehaviour(new ScaleTween { From = new Vector3(0.4f), To = new Vector3(1.1f), Duration = 0.45f + i % 3 * 0.15f, Style = TweenStyle.PingPong, Easing = Easing.EaseInOut });
-        }
+            MaxParticles = 48,
+            EmissionRate = 18,
+            Lifetime = 1.4f,
+            LifetimeJitter = 0.3f,
+            Speed = 120,
+            SpeedJitter = 0.4f,
+            Direction = 90,
+            Spread = 70,
+            EmitBox = new Vector2(380, 40),
+            Gravity = new Vector2(0, -60),
+            StartSize = 34,
+            EndSize = 10,
+            StartColor = new Color32(255, 250, 200, 255),
+            EndColor = new Color32(255, 210, 80, 0),
+        });
+        effect.Renderer.Material = new Material("Sparkle") { MainTexture = ui.Resources.LoadTexture("atlas/ui/sparkle") };
+        effect.Renderer.Depth = 6;
         sparkles.SetActive(false);
         return sparkles;
     }

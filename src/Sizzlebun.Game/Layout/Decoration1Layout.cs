@@ -2,6 +2,7 @@ using System.Numerics;
 using Sizzlebun.Engine.Core;
 using Sizzlebun.Engine.UI;
 using Sizzlebun.Game.Scenes;
+using Sizzlebun.Game.UI;
 
 namespace Sizzlebun.Game.Layout;
 
@@ -43,13 +44,13 @@ internal static class Decoration1Layout
         panel.meats = meatSlots;
 
         var w = picker.Window;
-        ui.Button("PlatesButton", o, "category_plates", 560, 250, 5, () => panel.ButtonClicked(w, plates, buns, sausages, meats));
-        ui.Button("BunsButton", o, "category_buns", 560, 125, 5, () => panel.ButtonClicked(w, buns, plates, sausages, meats));
-        panel.sausageBtn = Unusable(ui.Button("SausagesButton", o, "category_sausages", 560, 0, 5, () => panel.ButtonClicked(w, sausages, plates, buns, meats)));
-        panel.meatBtn = Unusable(ui.Button("MeatsButton", o, "category_meats", 560, -125, 5, () => panel.ButtonClicked(w, meats, plates, buns, sausages)));
+        CategoryButton(ui, o, "PlatesButton", "category_plates", 0, () => panel.ButtonClicked(w, plates, buns, sausages, meats));
+        CategoryButton(ui, o, "BunsButton", "category_buns", 1, () => panel.ButtonClicked(w, buns, plates, sausages, meats));
+        panel.sausageBtn = Unusable(CategoryButton(ui, o, "SausagesButton", "category_sausages", 2, () => panel.ButtonClicked(w, sausages, plates, buns, meats)));
+        panel.meatBtn = Unusable(CategoryButton(ui, o, "MeatsButton", "category_meats", 3, () => panel.ButtonClicked(w, meats, plates, buns, sausages)));
 
-        panel.deleteBtn = Hidden(ui.Button("DeleteButton", o, "button_delete", -560, -280, 5, panel.DeleteBtnClicked));
-        panel.nextBtn = Hidden(ui.Button("NextBtn", o, "button_next", 560, -280, 5, panel.NextBtnClicked));
+        panel.deleteBtn = Hidden(DeleteButton(ui, o, panel.DeleteBtnClicked));
+        panel.nextBtn = Hidden(NextButton(ui, o, panel.NextBtnClicked));
         panel.baseButtonsMenu = CornerMenuLayout.Build(ui, o, nextVisible: false, backVisible: false);
         return panel;
     }
@@ -92,11 +93,24 @@ internal static class Decoration1Layout
     {
         var hint = ui.Node("PointerHint", panel);
         hint.AddBehaviour(new UIPanel { Depth = PickerLayout.WindowPanelDepth - 1 });
+        // Gone after two seconds, so hints never pile up however many items are chosen.
+        hint.AddBehaviour(new MyDestroyObject { destroyTime = 2f });
         // Fingertip 21 px left of and 62 px above the picture's centre, pointing at (40, -30).
-        ui.Sprite("Hand", hint, "hand_hint", 40 + 21, -30 - 62, 0);
+        var hand = ui.Sprite("Hand", hint, "hand_hint", 40 + 21, -30 - 62, 0).SceneObject;
+        hand.AddBehaviour<ScaleUpDown>();
         hint.SetActive(false);
         return hint;
     }
+
+    /// <summary>The <paramref name="row"/>-th category button from the top, kept to the right edge.</summary>
+    internal static Button CategoryButton(LayoutKit ui, SceneObject panel, string name, string sprite, int row, Action onClick) =>
+        ui.AnchoredButton(name, panel, sprite, UIAnchor.Right, -80, 250 - 125 * row, 5, onClick);
+
+    internal static Button DeleteButton(LayoutKit ui, SceneObject panel, Action onClick) =>
+        ui.AnchoredButton("DeleteButton", panel, "button_delete", UIAnchor.BottomLeft, 80, 80, 5, onClick);
+
+    internal static Button NextButton(LayoutKit ui, SceneObject panel, Action onClick) =>
+        ui.AnchoredButton("NextBtn", panel, "button_next", UIAnchor.BottomRight, -80, 80, 5, onClick);
 
     internal static void Resize(Widget w, float factor)
     {

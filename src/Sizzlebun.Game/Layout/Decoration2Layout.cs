@@ -34,13 +34,13 @@ internal static class Decoration2Layout
         panel.fries = friesSlots;
 
         var w = picker.Window;
-        ui.Button("VegsButton", o, "category_vegs", 560, 250, 5, () => panel.ButtonClicked(w, vegs, adons, cheese, fries));
-        ui.Button("AdonsButton", o, "category_adons", 560, 125, 5, () => panel.ButtonClicked(w, adons, vegs, cheese, fries));
-        ui.Button("CheeseButton", o, "category_cheese", 560, 0, 5, () => panel.ButtonClicked(w, cheese, vegs, adons, fries));
-        ui.Button("FriesButton", o, "category_fries", 560, -125, 5, () => panel.ButtonClicked(w, fries, vegs, adons, cheese));
+        Decoration1Layout.CategoryButton(ui, o, "VegsButton", "category_vegs", 0, () => panel.ButtonClicked(w, vegs, adons, cheese, fries));
+        Decoration1Layout.CategoryButton(ui, o, "AdonsButton", "category_adons", 1, () => panel.ButtonClicked(w, adons, vegs, cheese, fries));
+        Decoration1Layout.CategoryButton(ui, o, "CheeseButton", "category_cheese", 2, () => panel.ButtonClicked(w, cheese, vegs, adons, fries));
+        Decoration1Layout.CategoryButton(ui, o, "FriesButton", "category_fries", 3, () => panel.ButtonClicked(w, fries, vegs, adons, cheese));
 
-        panel.deleteBtn = Decoration1Layout.Hidden(ui.Button("DeleteButton", o, "button_delete", -560, -280, 5, panel.DeleteBtnClicked));
-        ui.Button("NextBtn", o, "button_next", 560, -280, 5, panel.NextBtnClicked);
+        panel.deleteBtn = Decoration1Layout.Hidden(Decoration1Layout.DeleteButton(ui, o, panel.DeleteBtnClicked));
+        Decoration1Layout.NextButton(ui, o, panel.NextBtnClicked);
         panel.baseButtonsMenu = CornerMenuLayout.Build(ui, o, nextVisible: false, backVisible: false);
         return panel;
     }

@@ -48,6 +48,7 @@ public static class GameScene
             Decoration3Layout.Build(ui, root),
             TryLaterLayout.Build(ui, root),
         ];
+        if (settings.ParentalGate) ParentalGateLayout.Build(ui, root);
         Scenes.FreshPlayThrough.Wire(nav);
     }
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Sizzlebun.Engine.Core;
 using Sizzlebun.Engine.UI;
+using Sizzlebun.Game.Scenes;
+using Sizzlebun.Game.UI;
 
 namespace Sizzlebun.Game.Layout;
 
@@ -31,6 +33,8 @@ internal sealed class PickerLayout
     {
         var window = ui.Node("PickerWindow", panel, 0, y);
         window.AddBehaviour(new UIPanel { Depth = WindowPanelDepth });
+        // The frame is 1120 px wide: a square window shows it smaller rather than cut off.
+        window.AddBehaviour(new FitToWindowWidth { Width = 1130 });
         var frame = ui.Sprite("Frame", window, "picker_frame", 0, 0, 0).SceneObject;
         frame.AddBehaviour<HitArea>();
         var closeButton = ui.Button("CloseButton", window, "button_close", 545, 105, 6, close);
@@ -56,6 +60,8 @@ internal sealed class PickerLayout
         var shown = Math.Min(count, SlotsPerPage);
         var cells = ui.Node("Cells", view, -(shown - 1) * SlotPitch / 2, 0);
         cells.AddBehaviour(new Grid { CellWidth = SlotPitch, CellHeight = SlotPitch });
+        MyScrollView? pages = null;
+        if (count > SlotsPerPage) pages = cells.AddBehaviour(new MyScrollView { elementsPerPage = SlotsPerPage, movement = MyScrollView.Movement.Horizontal });
 
         var slots = new SceneObject[count];
         for (var i = 0; i < count; i++)
@@ -71,12 +77,13 @@ internal sealed class PickerLayout
             slots[i] = slot;
         }
 
-        if (count > SlotsPerPage)
+        if (pages != null)
         {
             var half = pageWidth / 2 + 44;
-            PrevArrow = ui.Button("PreviousArrow", group, "arrow_left", -half, 0, 6).SceneObject;
-            NextArrow = ui.Button("NextArrow", group, "arrow_right", half, 0, 6).SceneObject;
-            PrevArrow.LocalScale = NextArrow.LocalScale = new Vector3(0.6f);
+            pages.previousArrow = Arrow("PreviousArrow", group, "arrow_left", -half, pages.PreviousPage);
+            pages.nextArrow = Arrow("NextArrow", group, "arrow_right", half, pages.NextPage);
+            PrevArrow = pages.previousArrow.SceneObject;
+            NextArrow = pages.nextArrow.SceneObject;
         }
         else
         {
@@ -89,6 +96,16 @@ internal sealed class PickerLayout
     /// <summary>The arrows of the grid added last (null when it fits one page).</summary>
     public SceneObject? PrevArrow { get; private set; }
     public SceneObject? NextArrow { get; private set; }
+
+    /// <summary>An arrow picture (the page turner shows and hides it) that pages on a tap.</summary>
+    private TextureWidget Arrow(string name, SceneObject parent, string sprite, float x, Action page)
+    {
+        var arrow = _ui.Picture(name, parent, "atlas/ui/" + sprite, x, 0, 6);
+        arrow.SceneObject.LocalScale = new Vector3(0.6f);
+        arrow.SceneObject.AddBehaviour<HitArea>();
+        arrow.SceneObject.AddBehaviour(new Button()).OnClick.Add(page);
+        return arrow;
+    }
 
     private static void FitInto(Widget w, float box)
     {

@@ -208,5 +208,26 @@ public class DecorationOneTests : IDisposable
         _g.CookAndReturn();
         for (var i = 0; i < 3; i++) _g.ChooseMeat(i % 2);
         Assert.Equal(3, _g.One.SceneObject.Children.Count(c => c.Name == "PointerHint(Clone)" && c.ActiveSelf));
+        _g.Host.RunSeconds(2.1); // each pulses for two seconds and removes itself
+        Assert.DoesNotContain(_g.One.SceneObject.Children, c => c.Name == "PointerHint(Clone)");
+    }
+
+    [Fact]
+    public void The_plates_row_pages_with_its_arrows_and_takes_taps_on_the_items_paged_in()
+    {
+        _g.Play();
+        _g.Category(0);
+        var half = PickerLayout.SlotsPerPage * PickerLayout.SlotPitch / 2 + 44;
+        _g.Click(half, HotdogGame.PickerY); // next page: items 4 to 10
+        _g.Host.RunSeconds(1.5);
+        _g.Network.LoadVideo(_g.Services);
+        _g.Slot(0, CatalogueSizes.Plates); // the first place now holds item 4
+        _g.Services.VideoAdCompleted(_g.Network);
+        Assert.Equal("False", _g.Game.Prefs.GetString("4_hotdog_plate", ""));
+
+        _g.Click(-half, HotdogGame.PickerY); // back to items 1 to 7
+        _g.Host.RunSeconds(1.5);
+        _g.Slot(1, CatalogueSizes.Plates);
+        Assert.Same(_g.Picture("hotdog/plates/2"), HotdogGame.PictureOf(_g.One.plateTxt!));
     }
 }
