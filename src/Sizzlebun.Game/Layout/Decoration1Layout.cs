@@ -16,6 +16,9 @@ internal static class Decoration1Layout
     /// <summary>Where the hotdog lies: the middle of the drop area (x ±0.6, y −0.6…0.4 world units, 360 px each).</summary>
     public static readonly Vector3 HotdogPosition = new(0, -36, 0);
 
+    /// <summary>The hotdog's pictures are drawn at this share of their pixels, so the plate fits the drop area.</summary>
+    public const float HotdogScale = 0.7f;
+
     public static readonly float[] AngleOffsets = [-20f, -10f, 0f, 10f, 20f];
 
     public static ToppingsSceneOne_Sizzlebun Build(LayoutKit ui, SceneObject root)
@@ -63,17 +66,19 @@ internal static class Decoration1Layout
     private static SceneObject BuildHotdog(LayoutKit ui, SceneObject panel, out SceneObject bun, out SceneObject sausage, out SceneObject shape)
     {
         var plate = ui.Picture("Hotdog", panel, "hotdog/plates/1", HotdogPosition.X, HotdogPosition.Y, 1);
-        Resize(plate, 0.7f);
-        ui.Node("Toppings", plate.SceneObject);
+        Resize(plate, HotdogScale);
+        // Pieces keep their pictures' pixel sizes; their containers draw them at the hotdog's scale.
+        ui.Node("Toppings", plate.SceneObject).LocalScale = new Vector3(HotdogScale, HotdogScale, 1);
         var bunPicture = ui.Picture("Bun", plate.SceneObject, "hotdog/buns/1", 0, 0, 2);
-        Resize(bunPicture, 0.7f);
+        Resize(bunPicture, HotdogScale);
         var sausagePicture = ui.Picture("Sausage", plate.SceneObject, "hotdog/sausages/1", 0, 7, 2);
-        Resize(sausagePicture, 0.7f);
+        Resize(sausagePicture, HotdogScale);
         bun = bunPicture.SceneObject;
         sausage = sausagePicture.SceneObject;
         bun.SetActive(false);
         sausage.SetActive(false);
         shape = ui.Node("Shape", plate.SceneObject);
+        shape.LocalScale = new Vector3(HotdogScale, HotdogScale, 1);
         return plate.SceneObject;
     }
 
