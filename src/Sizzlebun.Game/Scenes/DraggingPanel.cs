@@ -71,9 +71,7 @@ public abstract class DraggingPanel : PickerPanel
         var input = Input;
         if (input.GetMouseButtonDown(0) && !isWindowOpen && isItemSelected) Press();
         if (isItemCreated && itemClone != null) itemClone.Position = PointerWorld();
-        // Only a release that ends a drag acts: the release of the tap that chose the item (or
-        // closed the picker) must not drop or destroy the piece placed before it.
-        if (input.GetMouseButtonUp(0) && !isWindowOpen && isItemSelected && isItemCreated) Release();
+        if (input.GetMouseButtonUp(0) && !isWindowOpen && isItemSelected) Release();
     }
 
     private void Press()
@@ -100,6 +98,7 @@ public abstract class DraggingPanel : PickerPanel
     private void Release()
     {
         isItemCreated = false;
+        // The release of the very tap that chose the first item passes the gate with no piece made yet.
         if (itemClone == null) return;
         if (!DropArea.IsOutside(PointerWorld()))
         {
