@@ -49,6 +49,7 @@ public static class GameScene
             TryLaterLayout.Build(ui, root),
         ];
         if (settings.ParentalGate) ParentalGateLayout.Build(ui, root);
+        Scenes.FreshPlayThrough.Wire(nav);
     }
 
     private static void BuildSound(Scene scene, ResourceLoader resources)
