@@ -26,6 +26,7 @@ public static class GameScene
         var manager = scene.CreateObject("GameManager");
         manager.Tag = "GameManager";
         manager.AddBehaviour<GameManager>();
+        manager.AddBehaviour<Catalogue.Player>();
 
         BuildSound(scene, resources);
         ServicesLayout.Build(scene, settings);
