@@ -29,7 +29,7 @@ public static class GameScene
         manager.AddBehaviour<Catalogue.Player>();
 
         BuildSound(scene, resources);
-        ServicesLayout.Build(scene, settings);
+        var services = ServicesLayout.Build(scene, settings);
 
         var navObject = scene.CreateObject("GameNavigationController");
         navObject.Tag = "GameNavigationController";
@@ -38,6 +38,7 @@ public static class GameScene
         nav.initialState = GameState.MainMenu;
 
         var ui = new LayoutKit(scene, resources);
+        CrossPromoLayout.Build(ui, services);
         var root = scene.CreateObject("UI Root");
         root.AddBehaviour<UIRoot>();
         nav.panels =
