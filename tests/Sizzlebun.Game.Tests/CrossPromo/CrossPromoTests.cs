@@ -19,11 +19,13 @@ public sealed class CrossPromoTests : IDisposable
     private readonly LoopbackHttpServer _server = new();
     private readonly HVUtilities _hv;
 
-    public CrossPromoTests()
+    public CrossPromoTests() : this(parentalGate: false) { }
+
+    private CrossPromoTests(bool parentalGate)
     {
         var resources = new ResourceLoader(ResourceLoader.FindDefaultRoot());
         _game.Scene.Services.Set(resources);
-        GameScene.Build(_game.Scene, resources, new SceneSettings { PublisherUrl = _server.BaseUrl + "GSrvrsControl/" });
+        GameScene.Build(_game.Scene, resources, new SceneSettings { PublisherUrl = _server.BaseUrl + "GSrvrsControl/", ParentalGate = parentalGate });
         _game.Host.RunFrames(3);
         _hv = HVUtilities.Instance!;
     }
@@ -50,7 +52,20 @@ public sealed class CrossPromoTests : IDisposable
     }
 
     private void RunUntilLogged(string text, int times = 1) =>
-        Assert.True(_game.Host.RunUntil(() => _game.AllLines.Count(l => l.Contains(text, StringComparison.Ordinal)) >= times, 3000), "never logged: " + text);
+        Assert.True(RunUntil(() => _game.AllLines.Count(l => l.Contains(text, StringComparison.Ordinal)) >= times), "never logged: " + text);
+
+    /// <summary>Frames until the condition holds; the network needs real time, so frames are spaced out, with a generous limit.</summary>
+    private bool RunUntil(Func<bool> condition)
+    {
+        var limit = DateTime.UtcNow.AddSeconds(30);
+        while (DateTime.UtcNow < limit)
+        {
+            if (condition()) return true;
+            _game.Host.RunFrame();
+            Thread.Sleep(1);
+        }
+        return condition();
+    }
 
     [Fact]
     public void A_banner_at_the_top_right_appears_four_seconds_after_the_image_and_waits_for_a_screen_to_show_it()
@@ -58,7 +73,7 @@ public sealed class CrossPromoTests : IDisposable
         _server.Reply("/GSrvrsControl/ADN/PromoImages/banner.png", 200, "image/png", BannerPng);
         _hv.bannerCanvas = BannerCanvas; // as the services' start-up finds it
         var game = Promote(CrossPromoAdType.BannerTopRight, consistent: false);
-        Assert.True(_game.Host.RunUntil(() => _hv.crossPromoImage != null, 3000));
+        Assert.True(RunUntil(() => _hv.crossPromoImage != null));
         Assert.Same(_hv.crossPromoImage, game.Image);
         var placement = BannerCanvas.FindChild("BannerTopRight")!;
 
@@ -81,7 +96,7 @@ public sealed class CrossPromoTests : IDisposable
     {
         _server.Reply("/GSrvrsControl/ADN/PromoImages/banner.png", 200, "image/png", BannerPng);
         Promote(CrossPromoAdType.BannerBottom, consistent: true);
-        Assert.True(_game.Host.RunUntil(() => BannerCanvas.FindChild("BannerBottom")!.ActiveSelf, 3000));
+        Assert.True(RunUntil(() => BannerCanvas.FindChild("BannerBottom")!.ActiveSelf));
         Assert.True(BannerCanvas.ActiveSelf);
         _hv.HideCrossPromo();
         Assert.True(BannerCanvas.FindChild("BannerBottom")!.ActiveInHierarchy);
@@ -117,7 +132,7 @@ public sealed class CrossPromoTests : IDisposable
         _server.Reply("/GSrvrsControl/ADN/PromoVideos/promo.mp4", 200, "video/mp4", body);
         Promote(CrossPromoAdType.Video, consistent: true);
         var path = Path.Combine(_game.DataDir, "promo.mp4");
-        Assert.True(_game.Host.RunUntil(() => File.Exists(path), 3000));
+        Assert.True(RunUntil(() => File.Exists(path)));
         _game.Host.RunFrame();
         Assert.Equal(body, File.ReadAllBytes(path));
         Assert.True(VideoHolder.ActiveSelf);
@@ -207,7 +222,7 @@ public sealed class CrossPromoTests : IDisposable
     {
         _server.Reply("/GSrvrsControl/ADN/PromoImages/pancake%20party%231.png", 200, "image/png", BannerPng);
         Promote(CrossPromoAdType.BannerBottom, consistent: true, image: "pancake party#1.png");
-        Assert.True(_game.Host.RunUntil(() => _hv.crossPromoImage != null, 3000));
+        Assert.True(RunUntil(() => _hv.crossPromoImage != null));
     }
 
     [Theory]
@@ -221,7 +236,7 @@ public sealed class CrossPromoTests : IDisposable
 
         _server.Reply("/GSrvrsControl/ADN/PromoImages/banner.png", 200, "image/png", BannerPng);
         Promote(CrossPromoAdType.BannerBottom, consistent: true);
-        Assert.True(_game.Host.RunUntil(() => BannerCanvas.FindChild("BannerBottom")!.ActiveSelf, 3000));
+        Assert.True(RunUntil(() => BannerCanvas.FindChild("BannerBottom")!.ActiveSelf));
         _game.Host.RunFrame();
         // The bottom banner's centre: 100 px high, 12 px above the window's bottom edge (720 virtual px over 540).
         _game.Host.Click(new Vector2(480, (12 + 50) * 0.75f));
@@ -234,7 +249,7 @@ public sealed class CrossPromoTests : IDisposable
         _server.Reply("/GSrvrsControl/ADN/PromoImages/banner.png", 200, "image/png", BannerPng);
         BannerCanvas.SetActive(false); // not findable yet
         Promote(CrossPromoAdType.BannerLeft, consistent: true);
-        Assert.True(_game.Host.RunUntil(() => _hv.crossPromoImage != null, 3000));
+        Assert.True(RunUntil(() => _hv.crossPromoImage != null));
         _game.Host.RunSeconds(4 + 2 * 3 + 0.1);
         Assert.Null(_hv.bannerCanvas);
         BannerCanvas.SetActive(true);
@@ -255,6 +270,17 @@ public sealed class CrossPromoTests : IDisposable
         Assert.True(BannerCanvas.ActiveSelf);
         screen.SetActive(false);
         Assert.False(BannerCanvas.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_banner_asks_the_grown_up_check_before_the_store_opens()
+    {
+        using var gated = new CrossPromoTests(parentalGate: true);
+        gated._hv.Games = [new CrossPromoGame { Name = "Pancake Party", Bundle = Bundle }];
+        gated._hv.ItemClicked();
+        gated._game.Host.RunFrame();
+        Assert.True(gated._game.Scene.Objects.First(o => o.Name == "ParentalGate").GetBehaviour<Sizzlebun.Game.Shell.ParentalGate>()!.IsAsking);
+        Assert.Empty(gated._game.Opened);
     }
 
     [Fact]
