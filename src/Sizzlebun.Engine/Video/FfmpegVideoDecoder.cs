@@ -12,17 +12,17 @@ namespace Sizzlebun.Engine.Video;
 /// Decodes with the system's ffmpeg (found on PATH with ffprobe) through FFMpegCore: the
 /// file is probed, its sound (if any) read whole as 16-bit PCM, and its picture piped as raw
 /// RGBA, rows flipped to bottom-first, at a constant rate, looping forever, into the frame
-/// queue. Without ffmpeg every stream fails with one warning per process.
+/// queue. Without ffmpeg every stream fails, with one warning from each decoder (the game has one).
 /// </summary>
 public sealed class FfmpegVideoDecoder : IVideoDecoder
 {
-    private static int _warned;
     private readonly string? _binaries;
+    private int _warned;
 
     /// <param name="binaryFolder">Where ffmpeg and ffprobe are; null: search PATH.</param>
     public FfmpegVideoDecoder(string? binaryFolder = null)
     {
-        _binaries = binaryFolder ?? FindOnPath();
+        _binaries = binaryFolder == null ? FindOnPath() : HasTools(binaryFolder) ? binaryFolder : null;
     }
 
     /// <summary>Whether ffmpeg and ffprobe were found.</summary>
@@ -132,12 +132,14 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
     private static string? FindOnPath()
     {
         var path = Environment.GetEnvironmentVariable("PATH") ?? "";
-        var suffix = OperatingSystem.IsWindows() ? ".exe" : "";
         foreach (var dir in path.Split(System.IO.Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
-        {
-            if (File.Exists(System.IO.Path.Combine(dir, "ffmpeg" + suffix)) && File.Exists(System.IO.Path.Combine(dir, "ffprobe" + suffix)))
-                return dir;
-        }
+            if (HasTools(dir)) return dir;
         return null;
+    }
+
+    private static bool HasTools(string folder)
+    {
+        var suffix = OperatingSystem.IsWindows() ? ".exe" : "";
+        return File.Exists(System.IO.Path.Combine(folder, "ffmpeg" + suffix)) && File.Exists(System.IO.Path.Combine(folder, "ffprobe" + suffix));
     }
 }

@@ -38,6 +38,15 @@ public class VideoPlayer : Behaviour
     /// <summary>The picture being shown; null before the first stream is ready.</summary>
     public Texture? Texture => _texture;
 
+    /// <summary>Where playback is, in game seconds since the stream became ready (it counts on across loops).</summary>
+    public double PlaybackTime => _time;
+
+    /// <summary>The time of the frame on show.</summary>
+    public double ShownFrameTime { get; private set; }
+
+    /// <summary>Frames decoded ahead and waiting.</summary>
+    public int QueuedFrames => _stream?.Frames?.Count ?? 0;
+
     /// <summary>Frames shown since the last <see cref="Play"/>.</summary>
     public int FramesShown { get; private set; }
 
@@ -91,7 +100,9 @@ public class VideoPlayer : Behaviour
             var fileIsBad = _stream.FileIsBad;
             StopStream();
             Error = error;
-            Log.Warning("the video '" + Url + "' cannot be played: " + error);
+            // A machine without a decoder has already said so once; a bad file is news each time.
+            if (fileIsBad) Log.Warning("the video '" + Url + "' cannot be played: " + error);
+            else Log.Info("the video '" + Url + "' is not shown: " + error);
             Failed?.Invoke(this, fileIsBad);
             return;
         }
@@ -102,7 +113,8 @@ public class VideoPlayer : Behaviour
         }
         if (FramesShown == 0 && _time == 0) StartSound(_stream.Sound);
         _time += Clock.DeltaTime;
-        if (!frames.TryTakeDue(_time, _texture.Pixels, out _)) return;
+        if (!frames.TryTakeDue(_time, _texture.Pixels, out var frameTime)) return;
+        ShownFrameTime = frameTime;
         _texture.Apply();
         FramesShown++;
         if (Target != null)

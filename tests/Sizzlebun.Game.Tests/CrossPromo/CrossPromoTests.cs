@@ -140,6 +140,17 @@ public sealed class CrossPromoTests : IDisposable
         Assert.Single(Directory.GetFiles(_game.DataDir, "promo.mp4*"));
     }
 
+    [Fact]
+    public void A_cached_video_that_does_not_play_is_deleted_so_the_next_run_fetches_it_again()
+    {
+        var path = Path.Combine(_game.DataDir, "promo.mp4");
+        File.WriteAllBytes(path, [0, 1, 2, 3, 4, 5, 6, 7]);
+        Promote(CrossPromoAdType.Video, consistent: true);
+        Assert.True(RunUntil(() => !File.Exists(path)));
+        Assert.Empty(_server.Received);
+        Assert.Equal("Pancake Party", VideoLabel); // the label stays on its own
+    }
+
     public static TheoryData<string, int, bool, int> BrokenDownloads => new()
     {
         // what the server sends: declared length, whether it is declared, bytes actually sent
