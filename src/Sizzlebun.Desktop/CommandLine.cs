@@ -16,6 +16,7 @@ public sealed record CommandLine
           --demo                open the platform demo scene instead of the game
           --capture FILE        demo only: where "u" writes the screen read-back (PNG)
           --help                show this text
+        In the window: F9 shows or hides the mediation inspector (configuration, priorities, queues, events).
         """;
 
     public string? DataDir { get; init; }

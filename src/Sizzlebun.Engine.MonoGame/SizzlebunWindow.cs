@@ -20,6 +20,7 @@ internal sealed class SizzlebunWindow : Game
     [
         (Keys.Escape, EngineKey.Escape), (Keys.U, EngineKey.U), (Keys.Space, EngineKey.Space), (Keys.Enter, EngineKey.Enter),
         (Keys.Left, EngineKey.Left), (Keys.Right, EngineKey.Right), (Keys.Up, EngineKey.Up), (Keys.Down, EngineKey.Down),
+        (Keys.F9, EngineKey.F9),
     ];
 
     private readonly GraphicsDeviceManager _graphics;

@@ -9,6 +9,7 @@ namespace Sizzlebun.Game.Services;
 public sealed class MediationRecorder
 {
     public const int Kept = 20;
+    private const string LateReply = "time-out, then a late reply";
 
     private readonly object _gate = new();
     private readonly Queue<string> _events = new();
@@ -45,7 +46,7 @@ public sealed class MediationRecorder
         lock (_gate)
         {
             // A late reply after the time-out is worth telling apart from an early one.
-            _source = _source == "time-out" && source == "reply" ? "time-out, then a late reply" : source;
+            _source = _source is "time-out" or LateReply && source == "reply" ? LateReply : source;
             if (replyText != null) _reply = replyText;
         }
     }
