@@ -2,10 +2,10 @@ using System.Numerics;
 using System.Text;
 using Sizzlebun.Engine.Core;
 using Sizzlebun.Engine.Resources;
-using Sizzlebun.Engine.Tests.Net;
 using Sizzlebun.Engine.UI;
 using Sizzlebun.Game.Layout;
 using Sizzlebun.Game.Services;
+using PromoServer = Sizzlebun.Engine.Tests.Net.LoopbackHttpServer;
 
 namespace Sizzlebun.Game.Tests.CrossPromo;
 
@@ -16,7 +16,7 @@ public sealed class CrossPromoTests : IDisposable
     private static readonly byte[] BannerPng = File.ReadAllBytes(Path.Combine(ResourceLoader.FindDefaultRoot(), "promo", "promo_banner.png"));
 
     private readonly GameFixture _game = new();
-    private readonly LoopbackHttpServer _server = new();
+    private readonly PromoServer _server = new();
     private readonly HVUtilities _hv;
 
     public CrossPromoTests() : this(parentalGate: false) { }
