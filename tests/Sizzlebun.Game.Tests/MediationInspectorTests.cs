@@ -61,7 +61,7 @@ public sealed class MediationInspectorTests : IDisposable
         Assert.Contains("interstitial: NetworkB > NetworkA", text);
         Assert.Contains("Loaded queues\n  interstitial: NetworkA", text);
         Assert.Contains("next one from 61.0 s", text);
-        Assert.Contains("Pancake Party (com.halvorn.pancakeparty), BannerTopRight, banner banner.png", text);
+        Assert.Contains("Pancake Party (com.halvorn.pancakeparty)\n      BannerTopRight banner banner.png", text);
         Assert.Contains("personalised ads declined", text);
         Assert.Contains("NetworkA interstitial loaded", text);
         Assert.Contains("configuration reply: 12 characters", text);

@@ -22,11 +22,11 @@ internal static class MediationInspectorLayout
         white.Apply();
         ui.Node("Sheet", overlay).AddBehaviour(new TextureWidget { Texture = white, Width = 4000, Height = 4000, Tint = new Color32(16, 20, 32, 225), Depth = 0 });
         var text = new Color32(235, 240, 255, 255);
-        inspector.stateText = ui.Text("State", overlay, "", -330, 0, 1, 17, text);
+        inspector.stateText = ui.Text("State", overlay, "", -320, 0, 1, 17, text);
         inspector.stateText.Alignment = TextAlignment.Left;
-        inspector.stateText.Width = 620;
+        inspector.stateText.Width = 600;
         inspector.stateText.Height = 700;
-        inspector.eventsText = ui.Text("Events", overlay, "", 320, 0, 1, 15, new Color32(255, 230, 160, 255));
+        inspector.eventsText = ui.Text("Events", overlay, "", 330, 0, 1, 15, new Color32(255, 230, 160, 255));
         inspector.eventsText.Alignment = TextAlignment.Left;
         inspector.eventsText.Width = 600;
         inspector.eventsText.Height = 700;

@@ -96,7 +96,8 @@ public sealed class MediationInspector : Behaviour, ILogSink
         var now = hv.Clock.Time;
         s.AppendLine("MEDIATION INSPECTOR   (F9 hides; read-only)");
         s.Append("Configuration: ").AppendLine(Source(hv));
-        s.Append("  server ").Append(hv.baseUrl).Append("ADN/Seladn.php  bundle ").Append(Or(hv.gameBundle)).Append(", ").Append(hv.platform).Append(", ").AppendLine(Or(hv.domain));
+        s.Append("  server ").Append(hv.baseUrl).AppendLine("ADN/Seladn.php");
+        s.Append("  asked for ").Append(Or(hv.gameBundle)).Append(", ").Append(hv.platform).Append(", ").AppendLine(Or(hv.domain));
         s.Append("  interstitial gap ").Append(hv.INTERSTITIALRATE.ToString(CultureInfo.InvariantCulture)).Append(" x 10 = ").Append((hv.INTERSTITIALRATE * 10).ToString(CultureInfo.InvariantCulture)).AppendLine(" s");
         s.Append("  banner network ").AppendLine(hv.BANNERNETWORK?.GetType().Name ?? "none yet");
         s.Append("  cross-promotion ").AppendLine(CrossPromo(hv));
@@ -137,7 +138,7 @@ public sealed class MediationInspector : Behaviour, ILogSink
         if (hv.Games is not { Count: > 0 } games) return "none";
         var g = games[0];
         var what = hv.fetchedGameCrossPromoAdType == CrossPromoAdType.Video ? "video " + g.videoName : "banner " + g.ImageURL;
-        return g.Name + " (" + g.Bundle + "), " + hv.fetchedGameCrossPromoAdType + ", " + what + (hv.local_isConsistent ? ", always shown" : "");
+        return g.Name + " (" + g.Bundle + ")\n      " + hv.fetchedGameCrossPromoAdType + " " + what + (hv.local_isConsistent ? " (always shown)" : "");
     }
 
     private string Consent()
