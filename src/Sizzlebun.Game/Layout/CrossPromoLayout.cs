@@ -45,7 +45,8 @@ internal static class CrossPromoLayout
         video.AddBehaviour<UIRoot>();
         video.AddBehaviour(new UIPanel { Depth = CanvasDepth });
         var holder = ui.Node("CrossPromoVideoHolder", video);
-        holder.AddBehaviour(new CrossPromoAnchor { Edge = new Vector2(1, -1), Inset = new Vector2(210 + Margin, 130 + Margin) });
+        // Right of the middle, where no screen keeps a button: the corners hold the menus.
+        holder.AddBehaviour(new CrossPromoAnchor { Edge = new Vector2(1, 0), Inset = new Vector2(210 + Margin, 0) });
         var card = ui.Sprite("Card", holder, "popup_message", 0, 0, 0);
         card.Width = 420;
         card.Height = 260;
