@@ -23,6 +23,7 @@ public class VideoPlayer : Behaviour
     private AudioSource? _sound;
     private double _time;
     private bool _resumeWhenShown;
+    private bool _muted;
 
     /// <summary>The local file to play.</summary>
     public string Url { get; set; } = "";
@@ -34,6 +35,17 @@ public class VideoPlayer : Behaviour
     public int QueueFrames { get; set; } = 8;
 
     public bool IsPlaying => _stream != null;
+
+    /// <summary>Silences the video's sound without stopping it.</summary>
+    public bool Muted
+    {
+        get => _muted;
+        set
+        {
+            _muted = value;
+            if (_sound != null) _sound.Mute = value;
+        }
+    }
 
     /// <summary>The picture being shown; null before the first stream is ready.</summary>
     public Texture? Texture => _texture;
@@ -80,7 +92,11 @@ public class VideoPlayer : Behaviour
         StopStream();
     }
 
-    protected override void OnCreated() => _sound = SceneObject.GetBehaviour<AudioSource>() ?? SceneObject.AddBehaviour<AudioSource>();
+    protected override void OnCreated()
+    {
+        _sound = SceneObject.GetBehaviour<AudioSource>() ?? SceneObject.AddBehaviour<AudioSource>();
+        _sound.Mute = _muted;
+    }
 
     protected override void OnUpdate()
     {

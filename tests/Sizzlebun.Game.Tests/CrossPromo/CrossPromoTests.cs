@@ -151,23 +151,23 @@ public sealed class CrossPromoTests : IDisposable
         Assert.Equal("Pancake Party", VideoLabel); // the label stays on its own
     }
 
-    public static TheoryData<string, int, bool, int> BrokenDownloads => new()
+    public static TheoryData<string, int, int?, int> BrokenDownloads => new()
     {
-        // what the server sends: declared length, whether it is declared, bytes actually sent
-        { "cut short", 10_000, true, 4_000 },
-        { "length undeclared", 4_000, false, 4_000 },
-        { "not found", 404, true, 10 },
+        // what the server does: status, declared length (none: null), bytes actually sent
+        { "cut short", 200, 10_000, 4_000 },
+        { "length undeclared", 200, null, 4_000 },
+        { "only a part", 206, 4_000, 4_000 },
+        { "not found", 404, 10, 10 },
     };
 
     [Theory]
     [MemberData(nameof(BrokenDownloads))]
-    public void A_video_download_that_is_not_whole_leaves_no_file_and_is_asked_for_again(string what, int declaredOrStatus, bool declared, int sent)
+    public void A_video_download_that_is_not_whole_leaves_no_file_and_is_asked_for_again(string what, int status, int? declared, int sent)
     {
-        var status = what == "not found" ? 404 : 200;
-        var declaredLength = status == 200 ? declaredOrStatus : sent;
+        Assert.NotEmpty(what);
         _server.Route("/GSrvrsControl/ADN/PromoVideos/promo.mp4", async (_, stream) =>
         {
-            var head = $"HTTP/1.1 {status} X\r\nContent-Type: video/mp4\r\nConnection: close\r\n" + (declared ? $"Content-Length: {declaredLength}\r\n" : "") + "\r\n";
+            var head = $"HTTP/1.1 {status} X\r\nContent-Type: video/mp4\r\nConnection: close\r\n" + (declared is { } n ? $"Content-Length: {n}\r\n" : "") + "\r\n";
             await stream.WriteAsync(Encoding.ASCII.GetBytes(head));
             await stream.WriteAsync(new byte[sent]);
             await stream.FlushAsync();
@@ -292,6 +292,18 @@ public sealed class CrossPromoTests : IDisposable
         gated._game.Host.RunFrame();
         Assert.True(gated._game.Scene.Objects.First(o => o.Name == "ParentalGate").GetBehaviour<Sizzlebun.Game.Shell.ParentalGate>()!.IsAsking);
         Assert.Empty(gated._game.Opened);
+    }
+
+    [Fact]
+    public void The_promo_video_is_silent_while_the_games_sound_is_off()
+    {
+        var player = (CrossPromoVideoPlayer)_hv.crossPromoVideoPlayer!;
+        var sound = player.SceneObject.GetBehaviour<Sizzlebun.Engine.Audio.AudioSource>()!;
+        _game.Host.RunFrame();
+        Assert.False(sound.Mute);
+        Sizzlebun.Game.Shell.Singleton<Sizzlebun.Game.Shell.GameManager>.Instance!.isSoundPaused = true;
+        _game.Host.RunFrame();
+        Assert.True(sound.Mute);
     }
 
     [Fact]
