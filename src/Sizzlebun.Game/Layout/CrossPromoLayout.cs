@@ -30,9 +30,11 @@ internal static class CrossPromoLayout
             if (placement == CrossPromoAdType.Video) continue;
             var o = ui.Node(placement.ToString(), banners);
             var index = (int)placement;
-            // Placements are numbered row by row from the top left: column −1..1, row 1..−1.
+            // Placements are numbered row by row from the top left: column −1..1, row 1..−1,
+            // each kept a margin inside its edge or corner of the window.
             var edge = new Vector2(index % 3 - 1, 1 - index / 3);
-            o.AddBehaviour(new CrossPromoAnchor { Edge = edge, Inset = BannerSize / 2 + new Vector2(Margin) });
+            var inset = BannerSize / 2 + new Vector2(Margin);
+            ui.Anchor(o, (edge + Vector2.One) / 2, -MathF.Sign(edge.X) * inset.X, -MathF.Sign(edge.Y) * inset.Y);
             o.AddBehaviour(new TextureWidget { Width = BannerSize.X, Height = BannerSize.Y, Depth = 1 });
             o.AddBehaviour<HitArea>();
             o.AddBehaviour<Button>().OnClick.Add(script.BannerClicked);
@@ -46,7 +48,7 @@ internal static class CrossPromoLayout
         video.AddBehaviour(new UIPanel { Depth = CanvasDepth });
         var holder = ui.Node("CrossPromoVideoHolder", video);
         // Right of the middle, where no screen keeps a button: the corners hold the menus.
-        holder.AddBehaviour(new CrossPromoAnchor { Edge = new Vector2(1, 0), Inset = new Vector2(210 + Margin, 0) });
+        ui.Anchor(holder, UIAnchor.Right, -(210 + Margin), 0);
         var card = ui.Sprite("Card", holder, "popup_message", 0, 0, 0);
         card.Width = 420;
         card.Height = 260;

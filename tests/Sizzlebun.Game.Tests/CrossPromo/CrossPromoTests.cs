@@ -306,6 +306,21 @@ public sealed class CrossPromoTests : IDisposable
         Assert.True(sound.Mute);
     }
 
+    [Theory]
+    [InlineData(CrossPromoAdType.BannerTopLeft, -1, 1)]
+    [InlineData(CrossPromoAdType.BannerTop, 0, 1)]
+    [InlineData(CrossPromoAdType.BannerRight, 1, 0)]
+    [InlineData(CrossPromoAdType.BannerCenter, 0, 0)]
+    [InlineData(CrossPromoAdType.BannerBottomRight, 1, -1)]
+    public void Each_placement_keeps_to_its_edge_of_the_window(CrossPromoAdType type, int column, int row)
+    {
+        var placement = BannerCanvas.FindChild(type.ToString())!;
+        placement.SetActive(true);
+        _game.Host.RunFrame();
+        // 1280 x 720 virtual pixels; a 640 x 100 banner 12 pixels inside the edges.
+        Assert.Equal(new Vector2(column * (640 - 332), row * (360 - 62)), new Vector2(placement.LocalPosition.X, placement.LocalPosition.Y));
+    }
+
     [Fact]
     public void A_second_banner_canvas_destroys_itself()
     {
