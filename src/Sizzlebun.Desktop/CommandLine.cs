@@ -14,6 +14,7 @@ public sealed record CommandLine
           --no-parental-gate    open links without the grown-up check (for the publisher's testing)
           --headless SECONDS    run the game without a window for SECONDS of game time, then exit
           --help                show this text
+        In the window: F9 shows or hides the mediation inspector (configuration, priorities, queues, events).
         """;
 
     public string? DataDir { get; init; }

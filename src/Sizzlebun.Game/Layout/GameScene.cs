@@ -26,9 +26,10 @@ public static class GameScene
         var manager = scene.CreateObject("GameManager");
         manager.Tag = "GameManager";
         manager.AddBehaviour<GameManager>();
+        manager.AddBehaviour<Catalogue.Player>();
 
         BuildSound(scene, resources);
-        ServicesLayout.Build(scene, settings);
+        var services = ServicesLayout.Build(scene, settings);
 
         var navObject = scene.CreateObject("GameNavigationController");
         navObject.Tag = "GameNavigationController";
@@ -37,6 +38,8 @@ public static class GameScene
         nav.initialState = GameState.MainMenu;
 
         var ui = new LayoutKit(scene, resources);
+        CrossPromoLayout.Build(ui, services);
+        MediationInspectorLayout.Build(ui, services);
         var root = scene.CreateObject("UI Root");
         root.AddBehaviour<UIRoot>();
         nav.panels =
@@ -49,6 +52,7 @@ public static class GameScene
             TryLaterLayout.Build(ui, root),
         ];
         if (settings.ParentalGate) ParentalGateLayout.Build(ui, root);
+        Scenes.FreshPlayThrough.Wire(nav);
     }
 
     private static void BuildSound(Scene scene, ResourceLoader resources)

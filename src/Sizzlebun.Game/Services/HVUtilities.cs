@@ -12,7 +12,7 @@ namespace Sizzlebun.Game.Services;
 /// the cross-promotion and the rating page, and the mediator between the ad network adapters
 /// (a priority list and a queue of loaded ads per ad kind).
 /// </summary>
-public class HVUtilities : Behaviour
+public partial class HVUtilities : Behaviour
 {
     public enum AndroidTarget
     {
