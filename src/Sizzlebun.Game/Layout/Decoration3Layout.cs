@@ -27,50 +27,46 @@ internal static class Decoration3Layout
     private const int SauceDepth = 29;
     private const int DrinkDepth = 30;
     private const int CanvasDepth = 1;
-    private const int WindowPanelDepth = 10;
 
     public static BasePanel Build(LayoutKit ui, SceneObject root)
     {
         var o = ui.Node("Decoration3Panel", root);
-        var hotdogPosition = new Vector3(-110, -40, 0);
+        // Where the earlier screens show the hotdog, so it does not move between screens.
+        var hotdogPosition = Decoration1Layout.HotdogPosition;
         var panel = o.AddBehaviour(new ToppingSceneThree_Sizzlebun
         {
             state = GameState.Decoration3,
-            resources = ui.Resources,
             hotdogPosition = hotdogPosition,
         });
         ui.Picture("Background", o, "backgrounds/final_table", 0, 0, 0);
         panel.mpaint = BuildCanvas(ui, o);
 
-        panel.sauceTxt = Chosen(ui, o, "SauceTxt", "hotdog/sauces/1", hotdogPosition.X, hotdogPosition.Y + 20, SauceDepth);
-        panel.drinkTxt = Chosen(ui, o, "DrinkTxt", "hotdog/drinks/1", 330, -40, DrinkDepth);
+        // The sauce lies along the sausage, at the hotdog's scale.
+        var sauce = ui.Picture("SauceTxt", o, "hotdog/sauces/1", hotdogPosition.X, hotdogPosition.Y + 10, SauceDepth);
+        sauce.Width *= Decoration1Layout.HotdogScale;
+        sauce.Height *= Decoration1Layout.HotdogScale;
+        panel.sauceTxt = Chosen(sauce.SceneObject);
+        panel.drinkTxt = Chosen(ui.Picture("DrinkTxt", o, "hotdog/drinks/1", 360, -40, DrinkDepth).SceneObject);
 
-        var window = ui.Node("Window", o, 0, -170);
+        var picker = PickerLayout.Build(ui, o, 150, panel.CrossBtnClicked);
+        var window = picker.Window;
         panel.window = window;
-        window.AddBehaviour(new UIPanel { Depth = WindowPanelDepth });
-        window.AddBehaviour(new FitWidth { Width = 1200 });
-        ui.Sprite("Frame", window, "picker_frame", 0, 0, 0);
-        ui.Button("CloseButton", window, "button_close", 520, 105, 3, panel.CrossBtnClicked);
-        var sauceGrid = ui.Node("SauceGrid", window);
-        var drinkGrid = ui.Node("DrinkGrid", window);
-        panel.sauces = Slots(ui, sauceGrid, "sauces", 4, panel.SauceItemClicked);
-        panel.drinks = Slots(ui, drinkGrid, "drinks", 9, panel.DrinksItemClicked);
-        window.SetActive(false);
+        var (sauceGrid, sauceSlots) = picker.AddGrid("sauces", "sauces", CatalogueSizes.Sauces, panel.SauceItemClicked);
+        var (drinkGrid, drinkSlots) = picker.AddGrid("drinks", "drinks", CatalogueSizes.Drinks, panel.DrinksItemClicked);
+        panel.sauces = sauceSlots;
+        panel.drinks = drinkSlots;
 
-        // Side and corner buttons keep their distance from their edge of the window at any shape.
-        SceneObject Side(string name, string sprite, float x, float y, Action onClick) =>
-            ui.AnchorToSide(ui.Button(name, o, sprite, 0, 0, 40, onClick).SceneObject, x, y);
-        var sauceButton = Side("SaucesButton", "category_sauces", 560, 190, () => panel.ButtonClicked(window, sauceGrid, drinkGrid));
-        var drinkButton = Side("DrinksButton", "category_drinks", 560, 50, () => panel.ButtonClicked(window, drinkGrid, sauceGrid));
-        var nextButton = Side("NextBtn", "button_next", 560, -280, panel.NextBtnClicked);
+        var sauceButton = Decoration1Layout.CategoryButton(ui, o, "SaucesButton", "category_sauces", 0, () => panel.ButtonClicked(window, sauceGrid, drinkGrid)).SceneObject;
+        var drinkButton = Decoration1Layout.CategoryButton(ui, o, "DrinksButton", "category_drinks", 1, () => panel.ButtonClicked(window, drinkGrid, sauceGrid)).SceneObject;
+        var nextButton = Decoration1Layout.NextButton(ui, o, panel.NextBtnClicked).SceneObject;
         panel.itemToTurnoff = [window, sauceButton, drinkButton, nextButton];
-        Side("RateButton", "button_rate", -560, -280, panel.RateUsBtnClicked);
-        Side("HomeBtn", "button_home", -430, -280, panel.HomeBtnClicked);
+        ui.AnchorToSide(ui.Button("RateButton", o, "button_rate", 0, 0, 5, panel.RateUsBtnClicked).SceneObject, -560, -280);
+        ui.AnchorToSide(ui.Button("HomeBtn", o, "button_home", 0, 0, 5, panel.HomeBtnClicked).SceneObject, -430, -280);
 
         var final = ui.Node("FinalBtn", o);
         ui.Button("FinalButton", final, "button_final", 0, -260, 42, panel.FinalBtnClicked);
         // The hint grows in a moment after eating starts and shrinks away at the first bite.
-        var hint = ui.Sprite("EatHint", final, "hand_hint", hotdogPosition.X + 150, hotdogPosition.Y - 40, 43).SceneObject;
+        var hint = ui.Sprite("EatHint", final, "hand_hint", hotdogPosition.X + 150, hotdogPosition.Y - 60, 43).SceneObject;
         hint.LocalScale = Vector3.Zero;
         hint.AddBehaviour(new ScaleTween { From = Vector3.Zero, To = Vector3.One, Duration = 0.3f, Delay = 1.2f, Easing = Easing.EaseOut });
         panel.mpaint.popup = hint;
@@ -123,57 +119,10 @@ internal static class Decoration3Layout
         });
     }
 
-    private static SceneObject Chosen(LayoutKit ui, SceneObject parent, string name, string picture, float x, float y, int depth)
+    private static SceneObject Chosen(SceneObject o)
     {
-        var o = ui.Picture(name, parent, picture, x, y, depth).SceneObject;
         o.AddBehaviour(new ScaleTween { From = new Vector3(0.2f), To = Vector3.One, Duration = 0.35f, Easing = Easing.EaseOut, PlayOnEnable = false });
         o.SetActive(false);
         return o;
-    }
-
-    // Slots named by item id, each with its lock badge as child 0 and the item's picture inside.
-    private static SceneObject[] Slots(LayoutKit ui, SceneObject grid, string folder, int count, Action<SceneObject> onTap)
-    {
-        const float cell = 120;
-        var slots = new SceneObject[count];
-        for (var i = 0; i < count; i++)
-        {
-            var id = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            var x = (i - (count - 1) / 2f) * cell;
-            var slotWidget = ui.Sprite(id, grid, "picker_slot", x, 0, 1);
-            slotWidget.Width = slotWidget.Height = 112;
-            var slot = slotWidget.SceneObject;
-            ui.Sprite("LockBadge", slot, "lock_badge", 36, 34, 3);
-            var picture = ui.Picture("Picture", slot, "hotdog/" + folder + "/" + id, 0, 0, 2);
-            if (picture.Texture != null)
-            {
-                var fit = 96f / Math.Max(picture.Texture.Width, picture.Texture.Height);
-                picture.Width = picture.Texture.Width * fit;
-                picture.Height = picture.Texture.Height * fit;
-            }
-            slot.AddBehaviour<HitArea>();
-            var button = slot.AddBehaviour(new Button { Target = slotWidget, NormalSprite = "picker_slot" });
-            button.OnClick.Add(() => onTap(slot));
-            slots[i] = slot;
-        }
-        return slots;
-    }
-
-    /// <summary>Shrinks its object so that something this wide (virtual pixels) fits a narrower window.</summary>
-    private sealed class FitWidth : Behaviour
-    {
-        public float Width { get; init; }
-
-        protected override void OnEnabled() => Fit();
-
-        protected override void OnUpdate() => Fit();
-
-        private void Fit()
-        {
-            var root = Scene.FindObjectOfType<UIRoot>();
-            if (root == null) return;
-            var s = Math.Min(1f, root.VirtualWidth / Width);
-            SceneObject.LocalScale = new Vector3(s, s, 1);
-        }
     }
 }

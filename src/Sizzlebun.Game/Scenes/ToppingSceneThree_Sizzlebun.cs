@@ -17,15 +17,15 @@ namespace Sizzlebun.Game.Scenes;
 /// the screen, turns it into the eating canvas and hides the real hotdog behind it, so every
 /// press bites into the picture.
 /// </summary>
-public class ToppingSceneThree_Sizzlebun : BasePanel
+public class ToppingSceneThree_Sizzlebun : PickerPanel
 {
+    public const string SaucesFolder = "hotdog/sauces/";
+    public const string DrinksFolder = "hotdog/drinks/";
+
     private Texture? tex;
     private SceneObject? hotdog;
-    private BaseItem? itemToUnlock;
-    private bool isWindowOpen;
     public SceneObject? sauceTxt;
     public SceneObject? drinkTxt;
-    public SceneObject? window;
     public Vector3 hotdogPosition;
     public SceneObject[] sauces = [];
     public SceneObject[] drinks = [];
@@ -33,101 +33,57 @@ public class ToppingSceneThree_Sizzlebun : BasePanel
     public SceneObject? finalBtn;
     public SceneObject[] itemToTurnoff = [];
 
-    /// <summary>Where item pictures are loaded from ("hotdog/" + folder + "/" + id).</summary>
-    public Sizzlebun.Engine.Resources.ResourceLoader? resources;
-
-    private bool _setUpDone;
-    private bool _startedOnce;
-    private float _hintDelay;
-
     public Texture? Screenshot => tex;
-    public bool IsWindowOpen => isWindowOpen;
 
-    protected override void OnStarted() => SetUp();
+    protected override SceneObject?[] LaidOutObjects => [window, sauceTxt, drinkTxt, finalBtn, mpaint?.popup, .. itemToTurnoff];
 
-    public override void MenuDidAppear()
+    protected override void SetUp()
     {
-        // After a fresh play-through the set-up runs again on the next showing.
-        if (!_setUpDone && _startedOnce) SetUp();
-    }
-
-    private void SetUp()
-    {
-        if (!_startedOnce && mpaint?.popup?.GetBehaviour<ScaleTween>() is { } hint) _hintDelay = hint.Delay;
-        _startedOnce = true;
-        _setUpDone = true;
         HVUtilities.Instance?.HideCrossPromo();
-        var gm = Singleton<GameManager>.Instance;
-        if (gm?.hotdog is { IsDestroyed: false } handed)
+        if (Manager?.hotdog is { IsDestroyed: false } handed)
         {
-            hotdog = Scene.CopyAsChild(handed, SceneObject);
+            // The taken-over picture goes under a "Hotdog" of our own, so that its first child is
+            // the whole assembled picture (plate, bun, sausage and pieces) that eating hides.
+            hotdog = Scene.CreateObject("Hotdog", SceneObject);
             hotdog.LocalPosition = hotdogPosition;
-            hotdog.Name = "Hotdog";
-            // The new child is named "Hotdog" now, so this finds only the free-standing copy.
+            var picture = Scene.CopyAsChild(handed, hotdog);
+            picture.Name = "Assembled";
+            // Our own copies are named otherwise now, so this finds only the free-standing copy.
             Scene.Find("Hotdog(Clone)")?.Destroy();
         }
+        RunBadgePasses();
+    }
+
+    protected override void RunBadgePasses()
+    {
         InitializeDrinkArray();
         InitializeSauceArray();
     }
 
+    public void InitializeSauceArray() => ItemPicker.HideUnlockedBadges(Manager!.hotdog_sauceList, sauces);
+
+    public void InitializeDrinkArray() => ItemPicker.HideUnlockedBadges(Manager!.hotdog_drinksList, drinks);
+
     // ---- pickers --------------------------------------------------------------------------------
 
-    public void ButtonClicked(SceneObject window, SceneObject grid1, SceneObject grid2)
-    {
-        Singleton<SoundManager>.Instance?.PlayButtonClickSound();
-        isWindowOpen = true;
-        window.SetActive(true);
-        grid1.SetActive(true);
-        grid2.SetActive(false);
-    }
-
-    public void CrossBtnClicked()
-    {
-        window?.SetActive(false);
-        isWindowOpen = false;
-    }
+    public void ButtonClicked(SceneObject window, SceneObject grid1, SceneObject grid2) => OpenPicker(window, grid1, grid2);
 
     public void SauceItemClicked(SceneObject item)
     {
-        var picture = PickItem(item, Singleton<GameManager>.Instance?.hotdog_sauceList, "hotdog/sauces/");
-        if (picture == null || sauceTxt == null) return;
+        if (sauceTxt == null || TapItem(Manager!.hotdog_sauceList, item) is not { } sauce) return;
         // The sauce keeps the widget's size; only the drink takes its picture's.
-        if (sauceTxt.GetBehaviour<TextureWidget>() is { } w) w.Texture = picture;
+        ItemPicker.ShowPicture(sauceTxt, ItemPicker.Picture(Scene, SaucesFolder, sauce.id));
         sauceTxt.SetActive(true);
         Replay(sauceTxt);
     }
 
     public void DrinksItemClicked(SceneObject item)
     {
-        var picture = PickItem(item, Singleton<GameManager>.Instance?.hotdog_drinksList, "hotdog/drinks/");
-        if (picture == null || drinkTxt == null) return;
-        if (drinkTxt.GetBehaviour<TextureWidget>() is { } w)
-        {
-            w.Texture = picture;
-            w.MakePixelPerfect();
-        }
+        if (drinkTxt == null || TapItem(Manager!.hotdog_drinksList, item) is not { } drink) return;
+        ItemPicker.ShowPicture(drinkTxt, ItemPicker.Picture(Scene, DrinksFolder, drink.id), pixelSize: true);
         drinkTxt.SetActive(true);
         Replay(drinkTxt);
     }
-
-    // The tap steps every picker shares: click, look the item up by the slot's name, and a locked
-    // item asks for a rewarded video instead. Returns the picture of an unlocked item.
-    private Texture? PickItem(SceneObject slot, OrderedDictionary<string, BaseItem>? catalogue, string folder)
-    {
-        Singleton<SoundManager>.Instance?.PlayButtonClickSound();
-        if (catalogue == null || !catalogue.TryGetValue(slot.Name, out var item)) return null;
-        itemToUnlock = item;
-        if (item.isLocked)
-        {
-            HVUtilities.Instance?.ShowVideoAd(RewardUser, null);
-            return null;
-        }
-        CrossBtnClicked();
-        return resources?.LoadTexture(folder + item.id) ?? PictureOf(slot);
-    }
-
-    // Without a resource loader (tests) the slot's own picture stands in.
-    private static Texture? PictureOf(SceneObject slot) => slot.GetBehaviourInChildren<TextureWidget>()?.Texture;
 
     private static void Replay(SceneObject picture)
     {
@@ -135,30 +91,6 @@ public class ToppingSceneThree_Sizzlebun : BasePanel
         if (tween == null) return;
         tween.ResetToBeginning();
         tween.PlayForward();
-    }
-
-    public void RewardUser()
-    {
-        if (itemToUnlock != null) itemToUnlock.isLocked = false;
-        InitializeDrinkArray();
-        InitializeSauceArray();
-    }
-
-    public void InitializeSauceArray() => BadgePass(Singleton<GameManager>.Instance?.hotdog_sauceList, sauces);
-
-    public void InitializeDrinkArray() => BadgePass(Singleton<GameManager>.Instance?.hotdog_drinksList, drinks);
-
-    // Hides the badge (child 0) of every unlocked item's slot; it never shows a badge.
-    private static void BadgePass(OrderedDictionary<string, BaseItem>? catalogue, SceneObject[] slots)
-    {
-        if (catalogue == null) return;
-        var i = 0;
-        foreach (var (_, item) in catalogue)
-        {
-            if (i >= slots.Length) break;
-            if (!item.isLocked && slots[i].ChildCount > 0) slots[i].GetChild(0).SetActive(false);
-            i++;
-        }
     }
 
     // ---- eating ---------------------------------------------------------------------------------
@@ -196,7 +128,7 @@ public class ToppingSceneThree_Sizzlebun : BasePanel
 
     public void StartEating()
     {
-        var gm = Singleton<GameManager>.Instance;
+        var gm = Manager;
         if (gm == null || tex == null || mpaint == null) return;
         gm.hotdogImage?.Destroy();
         gm.hotdogImage = tex.Clone();
@@ -225,23 +157,17 @@ public class ToppingSceneThree_Sizzlebun : BasePanel
         HVUtilities.Instance?.OpenUrl("market://details?id=" + (HVUtilities.Instance?.gameBundle ?? ""));
     }
 
-    /// <summary>The final button: another hotdog, from the first screen.</summary>
+    /// <summary>The final button: another hotdog, a fresh play-through from the first screen.</summary>
     public void FinalBtnClicked()
     {
-        Singleton<SoundManager>.Instance?.PlayButtonClickSound();
-        ResetForFreshPlay();
-        var nav = GameNavigationController.Instance;
-        if (nav == null) return;
-        nav.PopMenuToState(GameNavigationController.GameState.MainMenu);
-        nav.PushPanel(GameNavigationController.GameState.Decoration1);
+        if (GameNavigationController.Instance is { } nav) FreshPlayThrough.Replay(nav);
     }
 
     /// <summary>
-    /// Back to the screen as laid out, for a fresh play-through: the canvas off and empty, the
-    /// hidden controls back, the assembled picture gone with its copy, no sauce, no drink, and
-    /// the set-up again on the next showing.
+    /// The last play-through's eating undone: the canvas off and empty, the taken-over hotdog gone;
+    /// the hidden controls, the sauce, the drink, the final button and the hint come back as laid out.
     /// </summary>
-    public void ResetForFreshPlay()
+    protected override void ClearPlayThrough()
     {
         StopAllRoutines();
         CancelCalls(nameof(StartEating));
@@ -259,18 +185,20 @@ public class ToppingSceneThree_Sizzlebun : BasePanel
                 hint.Stop();
             }
         }
-        foreach (var o in itemToTurnoff) o?.SetActive(true);
         if (hotdog is { IsDestroyed: false })
         {
             if (hotdog.ChildCount > 0) hotdog.GetChild(0).SetActive(true);
             hotdog.Destroy();
         }
         hotdog = null;
-        sauceTxt?.SetActive(false);
-        drinkTxt?.SetActive(false);
-        finalBtn?.SetActive(false);
-        CrossBtnClicked();
         tex = null;
-        _setUpDone = false;
+    }
+
+    private float _hintDelay;
+
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        if (mpaint?.popup?.GetBehaviour<ScaleTween>() is { } hint) _hintDelay = hint.Delay;
     }
 }

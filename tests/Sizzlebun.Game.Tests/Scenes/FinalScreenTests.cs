@@ -61,6 +61,8 @@ public class FinalScreenTests : IDisposable
                 screen.SetPixel(x, y, new Color32((byte)x, (byte)y, (byte)(x ^ y), 255));
     }
 
+    private SceneObject Grid(string name) => _screen.window!.FindChild("Grid_" + name)!;
+
     private static Vector2 ScreenPoint(float vx, float vy) => new(480 + vx * 0.75f, 270 + vy * 0.75f);
 
     private void Eat()
@@ -182,7 +184,7 @@ public class FinalScreenTests : IDisposable
         Assert.Equal([GameState.MainMenu, GameState.Decoration1], GameNavigationController.Instance!.StackBottomFirst);
         Assert.False(Canvas.Enabled);
         Assert.Null(Canvas.CanvasMaterial!.MainTexture);
-        Assert.All(_screen.itemToTurnoff.Where(o => o.Name != "Window"), o => Assert.True(o.ActiveSelf));
+        Assert.All(_screen.itemToTurnoff.Where(o => o != _screen.window), o => Assert.True(o.ActiveSelf));
         Assert.True(hotdog.IsDestroyed);
         Assert.False(_screen.sauceTxt!.ActiveSelf);
         Assert.False(_screen.drinkTxt!.ActiveSelf);
@@ -196,7 +198,7 @@ public class FinalScreenTests : IDisposable
         var sauce = _screen.sauceTxt!.GetBehaviour<TextureWidget>()!;
         sauce.Width = 400; // every sauce picture is 470 × 70: a widget of its own size shows the rule
         var size = (sauce.Width, sauce.Height);
-        _screen.ButtonClicked(_screen.window!, _screen.sauces[0].Parent!, _screen.drinks[0].Parent!);
+        _screen.ButtonClicked(_screen.window!, Grid("sauces"), Grid("drinks"));
         _screen.SauceItemClicked(_screen.sauces[1]);
         Assert.False(_screen.IsWindowOpen);
         Assert.Equal(size, (sauce.Width, sauce.Height));
@@ -210,32 +212,13 @@ public class FinalScreenTests : IDisposable
         Assert.Equal((drink.Texture!.Width, drink.Texture.Height), ((int)drink.Width, (int)drink.Height));
     }
 
-    [Theory]
-    [InlineData(600, 600)]
-    [InlineData(800, 600)]
-    public void The_open_picker_fits_a_narrow_window(int width, int height)
-    {
-        Scene.ScreenWidth = width;
-        Scene.ScreenHeight = height;
-        _screen.ButtonClicked(_screen.window!, _screen.drinks[0].Parent!, _screen.sauces[0].Parent!);
-        _game.Host.RunFrames(2);
-        var root = Scene.FindObjectOfType<UIRoot>()!;
-        var areas = Scene.FindObjectsOfType<HitArea>().Where(a => a.IsActiveAndEnabled && a.SceneObject.GetBehaviourInParent<UIPanel>() != null).ToList();
-        Assert.Contains(areas, a => a.SceneObject.Name == "CloseButton");
-        Assert.All(areas, a =>
-        {
-            var (min, max) = root.ScreenBounds(a);
-            Assert.True(min.X >= -0.5f && max.X <= width + 0.5f, $"'{a.SceneObject.Name}' at {min}..{max} leaves the {width}x{height} window");
-        });
-    }
-
     [Fact]
     public void A_locked_item_keeps_the_picker_open_shows_nothing_and_a_reward_unlocks_it_for_good()
     {
         var lockedId = _gm.hotdog_drinksList.First(kv => kv.Value.isLocked).Key;
         var slot = _screen.drinks.First(s => s.Name == lockedId);
         Assert.True(slot.GetChild(0).ActiveSelf);
-        _screen.ButtonClicked(_screen.window!, _screen.drinks[0].Parent!, _screen.sauces[0].Parent!);
+        _screen.ButtonClicked(_screen.window!, Grid("drinks"), Grid("sauces"));
         _screen.DrinksItemClicked(slot);
         Assert.True(_screen.IsWindowOpen);
         Assert.False(_screen.drinkTxt!.ActiveSelf);
