@@ -47,8 +47,8 @@ internal static class TestHooks
                 w.MakePixelPerfect();
             }
             Piece("Plate", "hotdog/plates/1", 0, 0, 2);
-            Piece("Bun", "hotdog/buns/1", 0, 10, 3);
-            Piece("Sausage", "hotdog/sausages/1", 0, 20, 4);
+            Piece("Bun", "hotdog/buns/1", 0, 0, 3);
+            Piece("Sausage", "hotdog/sausages/1", 0, 7, 4);
             template.SetActive(false);
             var copy = Scene.Copy(template);
             copy.SetActive(true);

@@ -113,13 +113,13 @@ public class FinalScreenWindowTests
     {
         using var screen = new FinalScreen();
         var table = screen.Game.Screenshot();
-        screen.Click(560, 50); // drinks
+        screen.Click(560, 125); // drinks
         screen.WaitUntilStill();
-        screen.Click(-480, -170); // the first drink
+        screen.Click(-408, 150); // the first drink
         screen.WaitUntilStill();
-        screen.Click(560, 190); // sauces
+        screen.Click(560, 250); // sauces
         screen.WaitUntilStill();
-        screen.Click(-60, -170); // the second sauce
+        screen.Click(-68, 150); // the second sauce
         var before = screen.WaitUntilStill();
         GameWindow.SaveForInspection(before, "final-1-chosen");
         Assert.True(Differing(table, before, []) > 2000, "neither sauce nor drink showed");
@@ -128,7 +128,7 @@ public class FinalScreenWindowTests
         GameWindow.SaveForInspection(after, "final-2-eating");
         // Only where the controls went and the final button came; the widgets that stay live above
         // the canvas differ at most along their soft rims, where their edge pixels blend twice.
-        (float X, float Y, float Half)[] changed = [(560, 190, 64), (560, 50, 64), (560, -280, 64), (0, -260, 84)];
+        (float X, float Y, float Half)[] changed = [(560, 250, 64), (560, 125, 64), (560, -280, 64), (0, -260, 84)];
         var rects = changed.Select(c =>
         {
             var (cx, cy) = screen.Game.ToWindow(c.X, c.Y);
@@ -140,7 +140,7 @@ public class FinalScreenWindowTests
         Assert.True(Differing(before, after, []) > outside + 5000, "the controls did not go or the final button did not come");
 
         var bites = 0;
-        foreach (var (vx, vy) in new[] { (-200f, -30f), (-110f, -25f), (-20f, -30f) })
+        foreach (var (vx, vy) in new[] { (-130f, -30f), (0f, -30f), (130f, -30f) })
         {
             screen.Click(vx, vy);
             var previous = bites;
