@@ -20,14 +20,14 @@ public sealed class PromoFileTests : IAsyncLifetime
     {
         _server = await RunningServer.StartAsync(TestConfig.Valid().ToJsonString(), folder =>
         {
-            File.WriteAllBytes(Path.Combine(folder, "promo", "images", "banner.png"), Banner);
-            File.WriteAllBytes(Path.Combine(folder, "promo", "videos", "promo.mp4"), Video);
+            File.WriteAllBytes(Path.Combine(folder, "promo-files", "images", "banner.png"), Banner);
+            File.WriteAllBytes(Path.Combine(folder, "promo-files", "videos", "promo.mp4"), Video);
             // Things a traversal would find if it worked: next to the folders, one above, and linked from inside.
-            File.WriteAllText(Path.Combine(folder, "promo", "secret.png"), Secret);
+            File.WriteAllText(Path.Combine(folder, "promo-files", "secret.png"), Secret);
             File.WriteAllText(Path.Combine(folder, "secret.png"), Secret);
-            File.WriteAllText(Path.Combine(folder, "promo", "images", ".hidden.png"), Secret);
-            File.CreateSymbolicLink(Path.Combine(folder, "promo", "images", "linked.png"), Path.Combine(folder, "secret.png"));
-            Directory.CreateDirectory(Path.Combine(folder, "promo", "images", "folder.png"));
+            File.WriteAllText(Path.Combine(folder, "promo-files", "images", ".hidden.png"), Secret);
+            File.CreateSymbolicLink(Path.Combine(folder, "promo-files", "images", "linked.png"), Path.Combine(folder, "secret.png"));
+            Directory.CreateDirectory(Path.Combine(folder, "promo-files", "images", "folder.png"));
         });
     }
 
@@ -87,33 +87,33 @@ public sealed class PromoFileTests : IAsyncLifetime
     }
 
     [Theory]
-    [InlineData(Images + "missing.png")]
-    [InlineData(Images + "promo.mp4")] // a video name under images
-    [InlineData(Videos + "banner.png")] // an image name under videos
-    [InlineData(Images + "../secret.png")]
-    [InlineData(Images + "../../secret.png")]
-    [InlineData(Images + "..%2Fsecret.png")]
-    [InlineData(Images + "..%2f..%2fsecret.png")]
-    [InlineData(Images + "%2e%2e%2fsecret.png")]
-    [InlineData(Images + "%2E%2E/secret.png")]
-    [InlineData(Images + "..%5Csecret.png")]
-    [InlineData(Images + "..\\secret.png")]
-    [InlineData(Images + "%252e%252e%252fsecret.png")]
-    [InlineData(Images + "%2Fetc%2Fpasswd")]
-    [InlineData(Images + "/etc/passwd")]
-    [InlineData(Images + "banner.png%00.png")]
-    [InlineData(Images + "..")]
-    [InlineData(Images + ".hidden.png")]
-    [InlineData(Images + "linked.png")]
-    [InlineData(Images + "folder.png")]
-    [InlineData(Images)]
-    [InlineData(Images + "%C0%AE%C0%AE%2Fsecret.png")]
-    [InlineData(Videos + "....//secret.png")]
-    public async Task Names_that_are_not_plain_files_in_the_folder_get_404(string rawTarget)
+    [InlineData(Images + "missing.png", 404)]
+    [InlineData(Images + "promo.mp4", 404)] // a video name under images
+    [InlineData(Videos + "banner.png", 404)] // an image name under videos
+    [InlineData(Images + "../secret.png", 404)]
+    [InlineData(Images + "../../secret.png", 404)]
+    [InlineData(Images + "..%2Fsecret.png", 404)]
+    [InlineData(Images + "..%2f..%2fsecret.png", 404)]
+    [InlineData(Images + "%2e%2e%2fsecret.png", 404)]
+    [InlineData(Images + "%2E%2E/secret.png", 404)]
+    [InlineData(Images + "..%5Csecret.png", 404)]
+    [InlineData(Images + "..\\secret.png", 404)]
+    [InlineData(Images + "%252e%252e%252fsecret.png", 404)]
+    [InlineData(Images + "%2Fetc%2Fpasswd", 404)]
+    [InlineData(Images + "/etc/passwd", 404)]
+    [InlineData(Images + "banner.png%00.png", 400)] // a NUL in the path: the request line itself is refused
+    [InlineData(Images + "..", 404)]
+    [InlineData(Images + ".hidden.png", 404)]
+    [InlineData(Images + "linked.png", 404)]
+    [InlineData(Images + "folder.png", 404)]
+    [InlineData(Images, 404)]
+    [InlineData(Images + "%C0%AE%C0%AE%2Fsecret.png", 404)]
+    [InlineData(Videos + "....//secret.png", 404)]
+    public async Task Names_that_are_not_plain_files_in_the_folder_are_refused(string rawTarget, int expected)
     {
         var (status, _, body) = await RawHttp.GetAsync(_server.BaseAddress, rawTarget);
 
-        Assert.True(status is 404 or 400, $"{rawTarget} answered {status}");
+        Assert.Equal(expected, status);
         Assert.DoesNotContain(Secret, Encoding.UTF8.GetString(body));
     }
 }

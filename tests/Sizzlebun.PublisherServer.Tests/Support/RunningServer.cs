@@ -35,8 +35,8 @@ public sealed class RunningServer : IAsyncDisposable
     public static async Task<RunningServer> StartAsync(string configJson, Action<string>? prepare = null)
     {
         var folder = NewFolder();
-        Directory.CreateDirectory(Path.Combine(folder, "promo", "images"));
-        Directory.CreateDirectory(Path.Combine(folder, "promo", "videos"));
+        Directory.CreateDirectory(Path.Combine(folder, "promo-files", "images"));
+        Directory.CreateDirectory(Path.Combine(folder, "promo-files", "videos"));
         prepare?.Invoke(folder);
         var configPath = Path.Combine(folder, "publisher.json");
         await File.WriteAllTextAsync(configPath, configJson);
