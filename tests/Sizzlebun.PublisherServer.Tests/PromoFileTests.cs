@@ -86,6 +86,24 @@ public sealed class PromoFileTests : IAsyncLifetime
         Assert.Empty(body);
     }
 
+    [Fact]
+    public async Task A_replaced_or_removed_banner_is_noticed_without_a_restart()
+    {
+        var path = Path.Combine(_server.Folder, "promo-files", "images", "banner.png");
+        Assert.Equal(Banner, await _server.Client.GetByteArrayAsync(Images + "banner.png"));
+
+        byte[] replaced = [0x89, (byte)'P', (byte)'N', (byte)'G', 9, 9];
+        await File.WriteAllBytesAsync(path, replaced);
+        await Eventually(async () => (await _server.Client.GetByteArrayAsync(Images + "banner.png")).SequenceEqual(replaced));
+
+        File.Delete(path);
+        await Eventually(async () =>
+        {
+            using var response = await _server.Client.GetAsync(Images + "banner.png");
+            return response.StatusCode == HttpStatusCode.NotFound;
+        });
+    }
+
     [Theory]
     [InlineData(Images + "missing.png", 404)]
     [InlineData(Images + "promo.mp4", 404)] // a video name under images
@@ -115,5 +133,16 @@ public sealed class PromoFileTests : IAsyncLifetime
 
         Assert.Equal(expected, status);
         Assert.DoesNotContain(Secret, Encoding.UTF8.GetString(body));
+    }
+
+    /// <summary>Generous: the server looks at a file again about a second after it last did.</summary>
+    private static async Task Eventually(Func<Task<bool>> condition)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        while (!await condition())
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the server kept answering the old file");
+            await Task.Delay(100);
+        }
     }
 }
