@@ -138,7 +138,7 @@ public sealed class PromoFileTests : IAsyncLifetime
     /// <summary>Generous: the server looks at a file again about a second after it last did.</summary>
     private static async Task Eventually(Func<Task<bool>> condition)
     {
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        var deadline = DateTime.UtcNow + RunningServer.GiveUpAfter;
         while (!await condition())
         {
             Assert.True(DateTime.UtcNow < deadline, "the server kept answering the old file");

@@ -16,6 +16,8 @@ public sealed class ConfigurationEndpoint(PublisherConfigStore store) : IPublish
 
     public const int MaxFieldLength = 128;
 
+    private const string FormType = "application/x-www-form-urlencoded";
+
     private static readonly string[] FieldNames = ["bundle", "platform", "domain"];
 
     public void MapTo(IEndpointRouteBuilder routes) => routes.MapPost(Route, HandleAsync);
@@ -77,9 +79,11 @@ public sealed class ConfigurationEndpoint(PublisherConfigStore store) : IPublish
         await response.Body.WriteAsync(entry.Reply, context.RequestAborted);
     }
 
+    /// <summary>The game sends the bare type; anything with parameters goes through the full parser.</summary>
     private static bool IsUrlEncodedForm(string? contentType) =>
-        MediaTypeHeaderValue.TryParse(contentType, out var type)
-        && type.MediaType.Equals("application/x-www-form-urlencoded", StringComparison.OrdinalIgnoreCase);
+        string.Equals(contentType, FormType, StringComparison.OrdinalIgnoreCase)
+        || (MediaTypeHeaderValue.TryParse(contentType, out var type)
+            && type.MediaType.Equals(FormType, StringComparison.OrdinalIgnoreCase));
 
     private static string? ReadField(
         Dictionary<string, Microsoft.Extensions.Primitives.StringValues> form, string name, out string value)

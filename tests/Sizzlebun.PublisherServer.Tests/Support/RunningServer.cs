@@ -20,8 +20,11 @@ public sealed class RunningServer : IAsyncDisposable
         _logFolder = logFolder;
         ConfigPath = configPath;
         BaseAddress = new Uri(PublisherServerApp.ListeningAddresses(app).Single());
-        Client = new HttpClient { BaseAddress = BaseAddress, Timeout = TimeSpan.FromSeconds(10) };
+        Client = new HttpClient { BaseAddress = BaseAddress, Timeout = GiveUpAfter };
     }
+
+    /// <summary>A give-up limit, not a timing: a loopback answer takes milliseconds even on a busy two-core machine.</summary>
+    public static readonly TimeSpan GiveUpAfter = TimeSpan.FromSeconds(60);
 
     private bool _stopped;
 
