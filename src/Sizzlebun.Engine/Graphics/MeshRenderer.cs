@@ -6,7 +6,7 @@ namespace Sizzlebun.Engine.Graphics;
 /// Draws <see cref="Mesh"/> with its material's main texture through the scene camera.
 /// <see cref="Depth"/> orders it among widgets (it draws as a widget of that depth would).
 /// </summary>
-public sealed class MeshRenderer : Behaviour
+public sealed class MeshRenderer : Behaviour, IRenderer
 {
     public Mesh? Mesh { get; set; }
     public Material? Material { get; set; }

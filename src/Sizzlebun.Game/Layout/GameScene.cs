@@ -48,6 +48,7 @@ public static class GameScene
             Decoration3Layout.Build(ui, root),
             TryLaterLayout.Build(ui, root),
         ];
+        if (settings.ParentalGate) ParentalGateLayout.Build(ui, root);
     }
 
     private static void BuildSound(Scene scene, ResourceLoader resources)
