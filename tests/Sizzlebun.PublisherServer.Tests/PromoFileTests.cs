@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
+using Sizzlebun.PublisherServer.Promo;
 using Sizzlebun.PublisherServer.Tests.Support;
 
 namespace Sizzlebun.PublisherServer.Tests;
@@ -73,6 +74,21 @@ public sealed class PromoFileTests : IAsyncLifetime
         beyond.Headers.Range = new RangeHeaderValue(5000, 6000);
         using var unsatisfiable = await _server.Client.SendAsync(beyond);
         Assert.Equal(HttpStatusCode.RequestedRangeNotSatisfiable, unsatisfiable.StatusCode);
+    }
+
+    [Fact]
+    public async Task A_video_too_large_to_keep_in_memory_is_sent_from_disk()
+    {
+        var large = Enumerable.Range(0, (int)PromoFileCache.MaxContentBytes + 1).Select(i => (byte)(i * 7)).ToArray();
+        await File.WriteAllBytesAsync(Path.Combine(_server.Folder, "promo-files", "videos", "large.mp4"), large);
+
+        Assert.Equal(large, await _server.Client.GetByteArrayAsync(Videos + "large.mp4"));
+        using var request = new HttpRequestMessage(HttpMethod.Get, Videos + "large.mp4");
+        request.Headers.Range = new RangeHeaderValue(large.Length - 10, null);
+        using var tail = await _server.Client.SendAsync(request);
+        Assert.Equal(HttpStatusCode.PartialContent, tail.StatusCode);
+        Assert.Equal(large[^10..], await tail.Content.ReadAsByteArrayAsync());
+        Assert.NotNull(tail.Headers.ETag);
     }
 
     [Fact]

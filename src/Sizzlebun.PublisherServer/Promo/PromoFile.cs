@@ -9,4 +9,9 @@ namespace Sizzlebun.PublisherServer.Promo;
 public sealed record PromoFile(string FullPath, long Length, DateTime LastWriteUtc, EntityTagHeaderValue ETag, byte[]? Content)
 {
     public DateTimeOffset LastModified => new(LastWriteUtc);
+
+    /// <summary>The validators as header text, formatted once rather than per answer.</summary>
+    public string ETagText { get; } = ETag.ToString();
+
+    public string LastModifiedText { get; } = HeaderUtilities.FormatDate(new DateTimeOffset(LastWriteUtc));
 }

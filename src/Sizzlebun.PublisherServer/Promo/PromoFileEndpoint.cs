@@ -37,14 +37,35 @@ public sealed partial class PromoFileEndpoint(PublisherConfigStore store, ILogge
             return Task.CompletedTask;
         }
 
-        context.Response.Headers.CacheControl = kind == PromoKind.Image ? "public, max-age=3600" : "public, max-age=86400";
-        context.Response.Headers.XContentTypeOptions = "nosniff";
+        var response = context.Response;
+        response.Headers.CacheControl = kind == PromoKind.Image ? "public, max-age=3600" : "public, max-age=86400";
+        response.Headers.XContentTypeOptions = "nosniff";
         var ranges = kind == PromoKind.Video;
-        var result = file.Content is { } content
-            ? Results.Bytes(content, contentType, fileDownloadName: null, ranges, file.LastModified, file.ETag)
+        if (file.Content is { } content && IsWholeAnswer(context.Request.Headers))
+        {
+            // The common case, a plain download from memory: the same headers the file result
+            // would write, without parsing validators nobody sent.
+            response.ContentType = contentType;
+            response.ContentLength = content.Length;
+            response.Headers.ETag = file.ETagText;
+            response.Headers.LastModified = file.LastModifiedText;
+            if (ranges)
+                response.Headers.AcceptRanges = "bytes";
+            return HttpMethods.IsHead(context.Request.Method)
+                ? Task.CompletedTask
+                : response.Body.WriteAsync(content, context.RequestAborted).AsTask();
+        }
+        var result = file.Content is { } cached
+            ? Results.Bytes(cached, contentType, fileDownloadName: null, ranges, file.LastModified, file.ETag)
             : Results.File(file.FullPath, contentType, fileDownloadName: null, file.LastModified, file.ETag, ranges);
         return result.ExecuteAsync(context);
     }
+
+    /// <summary>No conditional or range header: the answer is the whole file with status 200.</summary>
+    private static bool IsWholeAnswer(IHeaderDictionary headers) =>
+        headers.IfNoneMatch.Count == 0 && headers.IfModifiedSince.Count == 0
+        && headers.IfMatch.Count == 0 && headers.IfUnmodifiedSince.Count == 0
+        && headers.Range.Count == 0 && headers.IfRange.Count == 0;
 
     /// <summary>The cache of the folder in force; a reload that moves the folder starts a new one.</summary>
     private PromoFileCache Cache(PromoKind kind)
