@@ -8,7 +8,8 @@ namespace Sizzlebun.Engine.UI;
 /// Reads the scene into a <see cref="DrawList"/>: every enabled widget, mesh renderer, sprite
 /// renderer and particle effect of an active object, placed on the screen through the scene
 /// camera, sorted by panel depth, then depth (a material's render queue, when set, stands in for
-/// a renderer's depth), then creation order; the particles of one effect in emission order. Reading never changes the scene; the buffers are reused.
+/// a renderer's depth), then creation order; the particles of one effect in emission order.
+/// Reading never changes the scene; the buffers are reused.
 /// </summary>
 public sealed class DrawListBuilder
 {

@@ -28,8 +28,9 @@ public class MyScrollView : Behaviour
     public int currentScrolledElements;
     public Vector3 startingScrollPosition;
     public Grid? grid;
-    public TextureWidget? previousArrow;
-    public TextureWidget? nextArrow;
+    // Any widget serves as an arrow (a picture or an atlas sprite); only its object is shown and hidden.
+    public Widget? previousArrow;
+    public Widget? nextArrow;
     public Movement movement;
     public Vector3 firstItemPosition;
     public Vector3 lastItemPosition;
