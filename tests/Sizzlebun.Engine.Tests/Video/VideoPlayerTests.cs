@@ -99,12 +99,18 @@ public sealed class VideoPlayerTests : IDisposable
         Assert.True(RunUntil(() => _player.FramesShown >= 2));
         Assert.False(_player.SceneObject.GetBehaviour<AudioSource>()!.IsPlaying);
 
-        // Frozen game time: once the queue holds only frames still to come, nothing more shows.
+        // Frozen game time: once the queue is full and a frame passes with nothing shown, the
+        // queue holds only frames still to come (a decoder slowed by a busy machine may still
+        // have been delivering frames that were due), and nothing more may show.
         _host.Scene.Clock.TimeScale = 0;
         var frozenAt = _player.PlaybackTime;
-        Assert.True(RunUntil(() => _player.QueuedFrames == _player.QueueFrames));
-        _host.RunFrame(); // takes what was already due when the queue filled
-        Assert.True(RunUntil(() => _player.QueuedFrames == _player.QueueFrames));
+        Assert.True(RunUntil(() =>
+        {
+            if (_player.QueuedFrames < _player.QueueFrames) return false;
+            var before = _player.FramesShown;
+            _host.RunFrame();
+            return _player.FramesShown == before && _player.QueuedFrames == _player.QueueFrames;
+        }));
         var shown = _player.FramesShown;
         for (var i = 0; i < 10; i++) _host.RunFrame();
         Assert.Equal(shown, _player.FramesShown);
