@@ -12,6 +12,12 @@ public sealed record CommandLine
           --publisher-url URL   the publisher server's base address (default: http://127.0.0.1:5080/GSrvrsControl/)
           --window WxH          window size in pixels (default 960x540); F11 toggles full screen
           --headless SECONDS    run the game without a window for SECONDS of game time, then exit
+          --ads PRESET          how both stand-in ad networks behave: normal, always, never, slow, flaky (default normal)
+          --ads-ironsource SPEC the IronSource stand-in alone: a preset, or key=value pairs joined by commas:
+                                fill=on|off|RATE, latency=SECONDS, load-failures=RATE, show-failures=RATE,
+                                video=SECONDS, retry=SECONDS (for example fill=off or latency=3,show-failures=0.5)
+          --ads-plexa SPEC      the second stand-in network alone, as --ads-ironsource
+          --ads-seed N          seed of the stand-ins' fill and failure draws (default 1)
           --demo                open the platform demo scene instead of the game
           --capture FILE        demo only: where "u" writes the screen read-back (PNG)
           --help                show this text
@@ -21,6 +27,8 @@ public sealed record CommandLine
     public bool PrintPrefs { get; init; }
     public bool Help { get; init; }
     public string PublisherUrl { get; init; } = Game.Layout.SceneSettings.DefaultPublisherUrl;
+    public Sizzlebun.AdNetworks.StandIn.StandInAdSettings IronSourceAds { get; init; } = new();
+    public Sizzlebun.AdNetworks.StandIn.StandInAdSettings PlexaAds { get; init; } = new();
     public int WindowWidth { get; init; } = 960;
     public int WindowHeight { get; init; } = 540;
 
@@ -47,6 +55,10 @@ public sealed record CommandLine
                 "--publisher-url" => result with { PublisherUrl = ParseUrl(Value()) },
                 "--headless" => result with { HeadlessSeconds = ParseSeconds(Value()) },
                 "--window" => ParseWindow(result, Value()),
+                "--ads" => ParseAds(result, args[i], Value(), both: true, plexa: false),
+                "--ads-ironsource" => ParseAds(result, args[i], Value(), both: false, plexa: false),
+                "--ads-plexa" => ParseAds(result, args[i], Value(), both: false, plexa: true),
+                "--ads-seed" => ParseSeed(result, Value()),
                 "--demo" => result with { Demo = true },
                 "--capture" => result with { CaptureFile = Value() },
                 _ => throw new ArgumentException($"unknown option '{args[i]}'"),
@@ -70,6 +82,26 @@ public sealed record CommandLine
             return result with { WindowWidth = w, WindowHeight = h };
         throw new ArgumentException($"--window needs a size like 960x540, not '{text}'");
     }
+
+    private static CommandLine ParseAds(CommandLine result, string option, string spec, bool both, bool plexa)
+    {
+        try
+        {
+            if (both && Sizzlebun.AdNetworks.StandIn.StandInAdSettings.Preset(spec) is null)
+                throw new FormatException($"'{spec}' is not a preset ({Sizzlebun.AdNetworks.StandIn.StandInAdSettings.PresetNames})");
+            if (both) return result with { IronSourceAds = result.IronSourceAds.With(spec), PlexaAds = result.PlexaAds.With(spec) };
+            return plexa ? result with { PlexaAds = result.PlexaAds.With(spec) } : result with { IronSourceAds = result.IronSourceAds.With(spec) };
+        }
+        catch (FormatException e)
+        {
+            throw new ArgumentException($"{option}: {e.Message}");
+        }
+    }
+
+    private static CommandLine ParseSeed(CommandLine result, string text) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)
+            ? result with { IronSourceAds = result.IronSourceAds with { Seed = seed }, PlexaAds = result.PlexaAds with { Seed = seed } }
+            : throw new ArgumentException($"--ads-seed needs a whole number, not '{text}'");
 
     private static double ParseSeconds(string text) =>
         double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0

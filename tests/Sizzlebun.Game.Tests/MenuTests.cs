@@ -17,6 +17,7 @@ public class MenuTests : IDisposable
     public MenuTests()
     {
         var resources = new ResourceLoader(Directory.CreateTempSubdirectory("no-assets-").FullName);
+        _game.Prefs.SetInt("USERCONSENT", 1); // a returning player: no consent question
         GameScene.Build(_game.Scene, resources, new SceneSettings());
         _game.Host.RunFrames(2);
         _nav = GameNavigationController.Instance!;

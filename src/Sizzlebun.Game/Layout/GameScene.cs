@@ -28,7 +28,7 @@ public static class GameScene
         manager.AddBehaviour<GameManager>();
 
         BuildSound(scene, resources);
-        ServicesLayout.Build(scene, settings);
+        var services = ServicesLayout.Build(scene, settings);
 
         var navObject = scene.CreateObject("GameNavigationController");
         navObject.Tag = "GameNavigationController";
@@ -48,6 +48,8 @@ public static class GameScene
             Decoration3Layout.Build(ui, root),
             TryLaterLayout.Build(ui, root),
         ];
+        ConsentLayout.Build(ui, root, services, settings);
+        AdNetworksLayout.Build(services, settings);
     }
 
     private static void BuildSound(Scene scene, ResourceLoader resources)

@@ -12,7 +12,7 @@ namespace Sizzlebun.Game.Services;
 /// the cross-promotion and the rating page, and the mediator between the ad network adapters
 /// (a priority list and a queue of loaded ads per ad kind).
 /// </summary>
-public class HVUtilities : Behaviour
+public partial class HVUtilities : Behaviour
 {
     public enum AndroidTarget
     {
@@ -87,8 +87,6 @@ public class HVUtilities : Behaviour
     public RewardedVideoAction? rewardedVideoNotAvailableAction;
 
     private static readonly WaitSeconds SoundDelay = new(0.01f);
-
-    protected override void OnCreated() => Instance = this;
 
     // ---- adapters' reports ------------------------------------------------------------------
 

@@ -83,6 +83,7 @@ public static partial class PublisherServerApp
         app.MapPost(ConfigurationEndpoint.Route, configuration.HandleAsync);
         app.MapMethods(PromoFileEndpoint.ImagesRoute, [HttpMethods.Get, HttpMethods.Head], promo.ImageAsync);
         app.MapMethods(PromoFileEndpoint.VideosRoute, [HttpMethods.Get, HttpMethods.Head], promo.VideoAsync);
+        app.MapGet(Privacy.PrivacyPageEndpoint.Route, Privacy.PrivacyPageEndpoint.Handle);
 
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(PublisherServerApp));
         app.Lifetime.ApplicationStarted.Register(() =>
