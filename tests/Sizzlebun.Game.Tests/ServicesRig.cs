@@ -67,5 +67,13 @@ internal sealed class ServicesRig : IDisposable
         return true;
     }
 
+    /// <summary>A pointer click on the middle of an object, as a player would make it.</summary>
+    public void Click(Sizzlebun.Engine.Core.SceneObject target)
+    {
+        var camera = Sizzlebun.Engine.UI.DrawListBuilder.SceneCamera(Game.Scene)!;
+        var p = camera.WorldToScreenPoint(target.Position);
+        Game.Host.Click(new System.Numerics.Vector2(p.X, p.Y));
+    }
+
     public void Dispose() => Game.Dispose();
 }
