@@ -11,6 +11,7 @@ public sealed record CommandLine
           --prefs               print every preference entry as key<TAB>int|string<TAB>value, sorted by key, and exit
           --publisher-url URL   the publisher server's base address (default: http://127.0.0.1:5080/GSrvrsControl/)
           --window WxH          window size in pixels (default 960x540); F11 toggles full screen
+          --no-parental-gate    open links without the grown-up check (for the publisher's testing)
           --headless SECONDS    run the game without a window for SECONDS of game time, then exit
           --ads PRESET          how both stand-in ad networks behave: normal, always, never, slow, flaky (default normal)
           --ads-ironsource SPEC the IronSource stand-in alone: a preset, or key=value pairs joined by commas:
@@ -29,6 +30,7 @@ public sealed record CommandLine
     public string PublisherUrl { get; init; } = Game.Layout.SceneSettings.DefaultPublisherUrl;
     public Sizzlebun.AdNetworks.StandIn.StandInAdSettings IronSourceAds { get; init; } = new();
     public Sizzlebun.AdNetworks.StandIn.StandInAdSettings PlexaAds { get; init; } = new();
+    public bool ParentalGate { get; init; } = true;
     public int WindowWidth { get; init; } = 960;
     public int WindowHeight { get; init; } = 540;
 
@@ -52,6 +54,7 @@ public sealed record CommandLine
                 "--help" or "-h" => result with { Help = true },
                 "--prefs" => result with { PrintPrefs = true },
                 "--data-dir" => result with { DataDir = Value() },
+                "--no-parental-gate" => result with { ParentalGate = false },
                 "--publisher-url" => result with { PublisherUrl = ParseUrl(Value()) },
                 "--headless" => result with { HeadlessSeconds = ParseSeconds(Value()) },
                 "--window" => ParseWindow(result, Value()),

@@ -60,13 +60,22 @@ public class CheckerTests
                 File.WriteAllBytes(Path.Combine(temp, "hotdog/drinks/3.png"), data.ToArray());
             }
             File.Delete(Path.Combine(temp, "hotdog/sauces/4.png"));
+            // Fries running into the top edge of their picture: a flat cut on screen.
+            using (var bmp = SkiaSharp.SKBitmap.Decode(Path.Combine(temp, "hotdog/fries/1.png")))
+            {
+                bmp.SetPixel(80, 0, new SkiaSharp.SKColor(255, 204, 77));
+                using var data = bmp.Encode(SkiaSharp.SKEncodedImageFormat.Png, 100);
+                File.WriteAllBytes(Path.Combine(temp, "hotdog/fries/1.png"), data.ToArray());
+            }
 
             var problems = AssetChecker.Verify(temp);
 
             Assert.Contains("hotdog/vegs/1.png and hotdog/vegs/2.png look the same", problems);
             Assert.Contains("hotdog/drinks/3.png: corner (0,0) is not transparent", problems);
             Assert.Contains("hotdog/sauces/4.png: missing", problems);
-            Assert.Equal(3 + 1, problems.Count); // the count line for the missing picture
+            Assert.Contains("hotdog/fries/1.png: solid pixels on the border at (80,0): the picture is cut off", problems);
+            Assert.Contains("hotdog/drinks/3.png: solid pixels on the border at (0,0): the picture is cut off", problems);
+            Assert.Equal(5 + 1, problems.Count); // the count line for the missing picture
         }
         finally
         {

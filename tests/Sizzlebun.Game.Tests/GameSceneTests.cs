@@ -63,7 +63,7 @@ public class GameSceneTests : IDisposable
         _game.Host.Click(Screen(300, 100));
         Assert.Equal(GameState.MainMenu, Top);
         Assert.Empty(_game.Opened);
-        _game.Host.Click(Screen(-540, -270)); // rate
-        Assert.Single(_game.Opened);
+        _game.Host.Click(Screen(-540, -270)); // rate: the grown-up check comes up
+        Assert.True(_game.Scene.FindObjectOfType<ParentalGate>()!.IsAsking);
     }
 }

@@ -18,7 +18,8 @@ public class MenuTests : IDisposable
     {
         var resources = new ResourceLoader(Directory.CreateTempSubdirectory("no-assets-").FullName);
         _game.Prefs.SetInt("USERCONSENT", 1); // a returning player: no consent question
-        GameScene.Build(_game.Scene, resources, new SceneSettings());
+        // The grown-up check before links has its own tests; here the store addresses are what counts.
+        GameScene.Build(_game.Scene, resources, new SceneSettings { ParentalGate = false });
         _game.Host.RunFrames(2);
         _nav = GameNavigationController.Instance!;
     }

@@ -60,16 +60,30 @@ public class ServicesStartUpTests
     }
 
     [Fact]
-    public void The_privacy_link_opens_the_publishers_page_through_the_url_opener()
+    public void The_privacy_link_opens_the_publishers_page_past_the_grown_up_check()
     {
         using var rig = new ServicesRig("http://127.0.0.1:5080/GSrvrsControl/", returningPlayer: false);
-        rig.Hv.Button_PrivacyPolicyLinkClicked();
+        var gate = rig.Game.Scene.FindObjectOfType<Shell.ParentalGate>()!;
+        var opened = 0;
+        void PassGate()
+        {
+            Assert.True(gate.IsAsking);
+            Assert.Empty(rig.Game.Opened.Skip(opened));
+            gate.AnswerBtnClicked(gate.Answers.ToList().IndexOf(gate.Sum.A + gate.Sum.B));
+        }
+        rig.Click(rig.Hv.consentPopUpLandscape!.FindChild("Window/PrivacyPolicyLink")!);
+        PassGate();
         Assert.Equal(["http://127.0.0.1:5080/GSrvrsControl/privacy"], rig.Game.Opened);
+        Assert.True(ConsentShown(rig)); // the question stays until it is answered
+
+        opened = 1;
         rig.Hv.domain = "Naxby";
         rig.Hv.Button_PrivacyPolicyLinkClicked();
+        PassGate();
         Assert.Equal("https://www.naxby.example/privacy", rig.Game.Opened[^1]);
         rig.Hv.domain = "Elsewhere";
         rig.Hv.Button_PrivacyPolicyLinkClicked();
+        Assert.False(gate.IsAsking);
         Assert.Equal(2, rig.Game.Opened.Count);
     }
 

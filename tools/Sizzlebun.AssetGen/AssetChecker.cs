@@ -96,6 +96,8 @@ public static class AssetChecker
                 foreach ((int x, int y) in new[] { (0, 0), (bmp.Width - 1, 0), (0, bmp.Height - 1), (bmp.Width - 1, bmp.Height - 1) })
                     if (bmp.GetPixel(x, y).Alpha != 0)
                         problems.Add($"{rel}: corner ({x},{y}) is not transparent");
+                if (SolidOnBorder(bmp) is { } at)
+                    problems.Add($"{rel}: solid pixels on the border at ({at.X},{at.Y}): the picture is cut off");
                 if (bmp.Pixels.Count(p => p.Alpha > 0) < bmp.Width * bmp.Height / 20)
                     problems.Add($"{rel}: almost empty");
             }
@@ -107,6 +109,26 @@ public static class AssetChecker
         if (pictures.Count != ItemCatalogue.TotalCount)
             problems.Add($"{pictures.Count} item pictures, expected {ItemCatalogue.TotalCount}");
         foreach (var p in pictures) p.Bitmap.Dispose();
+    }
+
+    /// <summary>
+    /// The first border pixel that is more than faintly visible, or null. A drawing that runs into
+    /// the edge of its picture shows a flat cut where the game puts it on the screen.
+    /// </summary>
+    public static (int X, int Y)? SolidOnBorder(SKBitmap bmp)
+    {
+        const byte Faint = 64;
+        for (int x = 0; x < bmp.Width; x++)
+        {
+            if (bmp.GetPixel(x, 0).Alpha > Faint) return (x, 0);
+            if (bmp.GetPixel(x, bmp.Height - 1).Alpha > Faint) return (x, bmp.Height - 1);
+        }
+        for (int y = 0; y < bmp.Height; y++)
+        {
+            if (bmp.GetPixel(0, y).Alpha > Faint) return (0, y);
+            if (bmp.GetPixel(bmp.Width - 1, y).Alpha > Faint) return (bmp.Width - 1, y);
+        }
+        return null;
     }
 
     /// <summary>Two pictures count as the same when fewer than 2% of their pixels differ visibly.</summary>

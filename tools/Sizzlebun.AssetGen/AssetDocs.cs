@@ -27,9 +27,10 @@ public static class AssetDocs
             ```
 
             `--check` fails when a file differs from a fresh generation, an item picture is missing, has
-            a non-transparent corner or looks like another one, a background is not opaque, a sound is
-            missing, peaks above -1 dBFS, an effect is longer than 1.5 s, or a loop's last and first
-            samples jump by more than the clip's own sharpest steps (a click).
+            a non-transparent corner, solid pixels on its border (a drawing cut off at the edge) or
+            looks like another one, a background is not opaque, a sound is missing, peaks above -1 dBFS,
+            an effect is longer than 1.5 s, or a loop's last and first samples jump by more than the
+            clip's own sharpest steps (a click).
 
             Sizes are in virtual UI pixels (1280 × 720 screen, 1 texture pixel = 1 virtual pixel;
             1 world unit = 360 px). All PNGs are 8-bit RGBA with straight alpha; item pictures, sprites
@@ -44,13 +45,13 @@ public static class AssetDocs
             """);
         string[] what =
         [
-            "oval plates seen from above at a slant: white/blue ring, red dots, blue wave, green gingham, yellow sun, pink hearts, purple stars, orange flowers, rainbow, wooden board",
+            "oval plates seen from above at a slant: white/blue ring, cherry red with white dots and a white lip, blue wave, green gingham, yellow with smiling suns, pink hearts, purple stars, orange flowers, rainbow, wooden board",
             "open bun, back half + soft inside + front half: classic, sesame, wholegrain, pretzel",
             "frankfurter, grilled bratwurst, herb white sausage, spicy chorizo",
-            "bacon, ham cube, pepperoni, chicken drumstick, meatball, salami, shrimp",
-            "tomato slice, red onion ring, pickle, lettuce, jalapeño, olives, corn cob, mushroom, bell pepper",
-            "crispy onions, egg, pineapple chunk, potato chips, nacho, cucumber, avocado, carrot, pretzel",
-            "cheddar slice (melting), mozzarella, blue cheese crumbles, runny nacho cheese",
+            "bacon, ham steak, pepperoni, chicken drumstick, meatball, salami (slanted cut), shrimp",
+            "half tomato slice, red onion ring, pickle, lettuce, jalapeño, olives, corn cob, mushroom, bell pepper",
+            "crispy onion rings, egg, pineapple ring, potato chips, nacho, cucumber, avocado, carrot, pretzel",
+            "cheddar slice (melting), mozzarella slices with basil, blue cheese crumbles, runny nacho cheese with chilli",
             "drizzles: ketchup zig-zag, mustard wave, mayo loops, barbecue zig-zag",
             "straight fries (red box), curly (blue cup), wedges (green), waffle (purple box)",
             "cola cup, orange juice, lemonade bottle, milkshake, water bottle, iced tea, smoothie, milk carton, soda can",

@@ -8,7 +8,8 @@ namespace Sizzlebun.Engine.Platform;
 /// Opens a web address with the system's opener. The desktop has no store app, so the store
 /// link schemes the game uses are first turned into the store's web page for the same id
 /// (<see cref="Translate"/>). Only http and https addresses are ever handed on, as one argument
-/// of an argument list, never through a shell.
+/// of an argument list, never through a shell. With a <see cref="Gate"/> set, every address waits
+/// for that check and opens only once it is passed.
 /// </summary>
 public sealed class UrlOpener
 {
@@ -25,10 +26,14 @@ public sealed class UrlOpener
         _launch = launcher ?? StartProcess;
     }
 
+    /// <summary>The check every address passes before it is opened; null opens at once.</summary>
+    public ILinkGate? Gate { get; set; }
+
     /// <summary>
     /// Translates and opens <paramref name="url"/>. Returns false, with a logged warning, for an
     /// address that is not http or https after translation, or when the opener cannot be started.
-    /// Does not wait for the opener.
+    /// With a <see cref="Gate"/>, returns true once the address is handed to the gate; it opens
+    /// later, if the gate is passed. Does not wait for the opener.
     /// </summary>
     public bool Open(string url)
     {
@@ -38,6 +43,16 @@ public sealed class UrlOpener
             Log.Warning($"not opening '{url}': only http and https addresses (and store links) can be opened");
             return false;
         }
+        if (Gate is { } gate)
+        {
+            gate.Ask(target, () => Launch(target));
+            return true;
+        }
+        return Launch(target);
+    }
+
+    private bool Launch(string target)
+    {
         var (program, args) = OpenerCommand(target);
         try
         {

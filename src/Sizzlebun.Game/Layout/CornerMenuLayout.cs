@@ -32,12 +32,15 @@ internal static class CornerMenuLayout
         // The menu button works again once the slide has finished, either way.
         menu.HomeButton.GetBehaviour<PositionTween>()!.OnFinished.Add(menu.toogleEnable);
 
-        // The sound switch really mutes: the sound button also drives the sound manager.
+        // The sound switch really mutes: music and effects through the sound manager, and the
+        // cooking loop beside them, which the manager's own mute leaves playing.
         menu.SoundButton.GetBehaviour<Sizzlebun.Engine.UI.Button>()!.OnClick.Add(() =>
         {
             var sound = Singleton<SoundManager>.Instance;
-            if (Singleton<GameManager>.Instance is { isSoundPaused: true }) sound?.PlayMuteSound();
+            var muted = Singleton<GameManager>.Instance is { isSoundPaused: true };
+            if (muted) sound?.PlayMuteSound();
             else sound?.PlayUnMuteSound();
+            if (sound?.inGameLoopAudioSource is { } loop) loop.Mute = muted;
         });
         menu.HomeButton.GetBehaviour<Sizzlebun.Engine.UI.Button>()!.OnClick.Add(() =>
         {

@@ -48,6 +48,7 @@ public static class GameScene
             Decoration3Layout.Build(ui, root),
             TryLaterLayout.Build(ui, root),
         ];
+        if (settings.ParentalGate) ParentalGateLayout.Build(ui, root);
         ConsentLayout.Build(ui, root, services, settings);
         AdNetworksLayout.Build(services, settings);
     }

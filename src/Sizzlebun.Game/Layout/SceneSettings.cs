@@ -15,4 +15,7 @@ public sealed record SceneSettings
 
     /// <summary>Privacy-policy pages by publisher word; null: the defaults of <see cref="ConsentLayout"/>.</summary>
     public IReadOnlyDictionary<string, string>? PrivacyPolicyUrls { get; init; }
+
+    /// <summary>The grown-up check before every outbound link; off only for the publisher's testing.</summary>
+    public bool ParentalGate { get; init; } = true;
 }

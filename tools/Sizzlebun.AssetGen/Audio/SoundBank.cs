@@ -16,19 +16,39 @@ public static class SoundBank
         yield return Wav("item_place", ItemPlace());
         yield return Wav("eating", Eating());
         yield return Wav("sizzling", Sizzling());
-        yield return Wav("menu_bg", Synth.Normalize(new Song("menu_bg", 120, ["C", "Am", "F", "G", "C", "Am", "F/G", "C"],
+        // Each tune runs verse, middle part and a changed verse (and a short tag), about 45 to 50 s,
+        // so a child does not hear the same bars four times a minute.
+        yield return Wav("menu_bg", Synth.Normalize(new Song("menu_bg", 120,
+            ["C", "Am", "F", "G", "C", "Am", "F/G", "C", "F", "G", "Em", "Am", "Dm", "G", "C", "G", "C", "Am", "F", "G", "C", "Am", "F/G", "C"],
             "E5:1 G5:1 C6:1.5 G5:0.5 A5:1 G5:0.5 E5:0.5 C5:2 F5:1 A5:1 C6:1 A5:1 G5:1.5 F5:0.5 E5:1 D5:1 " +
-            "E5:1 G5:1 C6:1 E6:1 D6:1 C6:0.5 A5:0.5 E5:2 F5:1 A5:1 G5:1 B5:1 C6:3 r:1",
+            "E5:1 G5:1 C6:1 E6:1 D6:1 C6:0.5 A5:0.5 E5:2 F5:1 A5:1 G5:1 B5:1 C6:3 r:1 " +
+            "A5:0.5 C6:0.5 F6:1 E6:0.5 D6:0.5 C6:1 B5:1 D6:1 G5:2 G5:0.5 B5:0.5 E6:1 D6:0.5 B5:0.5 G5:1 A5:1.5 C6:0.5 E6:2 " +
+            "F6:1 E6:0.5 D6:0.5 A5:1 F5:1 G5:0.5 A5:0.5 B5:0.5 D6:0.5 G6:2 E6:1 D6:0.5 C6:0.5 G5:1 E5:1 D5:1 G5:1 B5:1 r:1 " +
+            "E5:1 G5:1 C6:1.5 G5:0.5 A5:1 G5:0.5 E5:0.5 C5:2 F5:1 A5:1 C6:1 A5:1 G5:1.5 F5:0.5 E5:1 D5:1 " +
+            "G5:1 C6:1 E6:1 G6:1 E6:1.5 D6:0.5 C6:1 A5:1 F5:0.5 A5:0.5 C6:0.5 A5:0.5 B5:1 D6:1 C6:2 G5:1 r:1",
             Song.Lead.Marimba, 11).Render(), -7));
-        yield return Wav("game_bg", Synth.Normalize(new Song("game_bg", 132, ["G", "Em", "C", "D", "G", "C", "D", "G"],
+        yield return Wav("game_bg", Synth.Normalize(new Song("game_bg", 132,
+            ["G", "Em", "C", "D", "G", "C", "D", "G", "C", "D", "Bm", "Em", "C", "D", "G", "D", "G", "Em", "C", "D", "G", "C", "D", "G", "C", "D", "G", "G"],
             "D5:0.5 G5:0.5 B5:0.5 G5:0.5 D6:1 B5:1 E5:0.5 G5:0.5 B5:1 A5:0.5 G5:0.5 E5:1 " +
             "C5:0.5 E5:0.5 G5:0.5 C6:0.5 B5:1 G5:1 A5:1 F#5:0.5 A5:0.5 D6:2 " +
             "B5:0.5 A5:0.5 G5:0.5 B5:0.5 D6:1 G6:1 E6:1 D6:0.5 C6:0.5 G5:1 E5:1 " +
-            "F#5:0.5 G5:0.5 A5:0.5 B5:0.5 C6:1 A5:1 G5:2 r:2",
+            "F#5:0.5 G5:0.5 A5:0.5 B5:0.5 C6:1 A5:1 G5:2 r:2 " +
+            "E6:1 C6:0.5 E6:0.5 G6:1 E6:1 F#6:1 D6:1 A5:2 B5:0.5 D6:0.5 F#6:1 D6:0.5 B5:0.5 F#5:1 G5:1 B5:1 E6:2 " +
+            "C6:0.5 D6:0.5 E6:0.5 G6:0.5 E6:1 C6:1 D6:1 A5:0.5 F#5:0.5 A5:1 D6:1 B5:1 G5:0.5 B5:0.5 D6:1 G6:1 F#6:1 E6:0.5 D6:0.5 A5:1 r:1 " +
+            "D5:0.5 G5:0.5 B5:0.5 G5:0.5 D6:1 B5:1 E5:0.5 G5:0.5 B5:1 A5:0.5 G5:0.5 E5:1 " +
+            "C5:0.5 E5:0.5 G5:0.5 C6:0.5 B5:1 G5:1 A5:1 F#5:0.5 A5:0.5 D6:2 " +
+            "B5:0.5 A5:0.5 G5:0.5 B5:0.5 D6:1 G6:1 E6:1 D6:0.5 C6:0.5 G5:1 E5:1 " +
+            "F#5:0.5 A5:0.5 D6:0.5 C6:0.5 B5:1 A5:1 G5:1 D5:1 G5:1 r:1 " +
+            "E5:1 G5:1 C6:2 D6:1 C6:0.5 B5:0.5 A5:2 B5:1 D6:1 G6:2 G5:2 r:2",
             Song.Lead.Flute, 23).Render(), -7));
-        yield return Wav("end_game_bg", Synth.Normalize(new Song("end_game_bg", 126, ["F", "Bb", "C", "F", "Dm", "Bb", "C", "F"],
+        yield return Wav("end_game_bg", Synth.Normalize(new Song("end_game_bg", 126,
+            ["F", "Bb", "C", "F", "Dm", "Bb", "C", "F", "Bb", "C", "Am", "Dm", "Gm", "C", "F", "C", "F", "Bb", "C", "F", "Dm", "Bb", "C", "F"],
             "C6:1 A5:0.5 C6:0.5 F6:2 D6:1 F6:0.5 D6:0.5 Bb5:2 C6:0.5 D6:0.5 E6:0.5 G6:0.5 E6:1 C6:1 F6:1.5 E6:0.5 C6:2 " +
-            "D6:1 F6:1 A6:1 F6:1 G6:1 F6:0.5 D6:0.5 Bb5:2 C6:0.5 E6:0.5 G6:0.5 E6:0.5 G6:1 Bb6:1 A6:2 F6:1 r:1",
+            "D6:1 F6:1 A6:1 F6:1 G6:1 F6:0.5 D6:0.5 Bb5:2 C6:0.5 E6:0.5 G6:0.5 E6:0.5 G6:1 Bb6:1 A6:2 F6:1 r:1 " +
+            "D6:1 F6:1 Bb6:2 G6:0.5 F6:0.5 E6:0.5 D6:0.5 C6:2 E6:1 A6:1 G6:0.5 E6:0.5 C6:1 D6:1.5 E6:0.5 F6:2 " +
+            "Bb5:0.5 D6:0.5 G6:1 F6:0.5 D6:0.5 Bb5:1 C6:1 E6:1 G6:2 A6:1 G6:0.5 F6:0.5 C6:1 A5:1 G5:1 Bb5:1 C6:1 r:1 " +
+            "C6:1 A5:0.5 C6:0.5 F6:2 D6:1 F6:0.5 D6:0.5 Bb5:2 C6:0.5 D6:0.5 E6:0.5 G6:0.5 E6:1 C6:1 F6:1.5 E6:0.5 C6:2 " +
+            "D6:1 F6:1 A6:1 F6:1 G6:1 F6:0.5 D6:0.5 Bb5:2 C6:0.5 D6:0.5 E6:0.5 C6:0.5 G6:1 E6:1 F6:2 C6:1 r:1",
             Song.Lead.Glockenspiel, 37).Render(), -7));
         yield return Wav("salt", Salt());
         yield return Wav("water", Water());
@@ -190,22 +210,41 @@ public static class SoundBank
     {
         var buf = Synth.Buffer(3.0);
         var rng = Rng.For("blender");
-        // Motor hum: 150 Hz harmonics, a whole number of cycles in 3 s, so it wraps exactly.
+        double seconds = buf.Length / (double)Synth.Rate;
+        // An electric motor: a 160 Hz hum whose upper harmonics make the whine, its speed dipping
+        // each time the blades bite into the fruit (six bites a loop) and winding up again. Every
+        // modulation runs a whole number of cycles per loop and the speed averages 160 Hz, so
+        // the phase comes back to where it started and the loop has no seam.
+        const double f0 = 160;
+        double phase = 0;
         for (int i = 0; i < buf.Length; i++)
         {
             double t = i / (double)Synth.Rate;
-            double s = 0;
-            for (int h = 1; h <= 14; h++)
-                s += Math.Sin(2 * Math.PI * 150 * h * t + h * 0.7) / h;
-            // The blades chop the sound 12 times a second.
-            double chop = 0.8 + 0.2 * Math.Sin(2 * Math.PI * 12 * t);
-            buf[i] = (float)(0.3 * s * chop);
+            double beat = (t * 6 / seconds) % 1.0;
+            double load = Math.Sin(2 * Math.PI * 6 * t / seconds);
+            double f = f0 * (1 + 0.07 * load);
+            phase += 2 * Math.PI * f / Synth.Rate;
+            double hum = 0, whine = 0;
+            for (int h = 1; h <= 4; h++)
+                hum += Math.Sin(h * phase + h * 0.5) / h;
+            for (int h = 8; h <= 15; h++)
+                whine += Math.Sin(h * phase + h * 1.3) * (h == 11 ? 0.9 : 0.35);
+            // The bite: louder and grittier right after each chop, easing off before the next.
+            double bite = 0.65 + 0.35 * Math.Exp(-beat * 5);
+            buf[i] = (float)((0.32 * hum + 0.12 * whine) * bite);
         }
-        var whirr = Synth.Noise(buf.Length, rng);
-        Biquad.BandPass(1400, 0.7).ProcessLoop(whirr);
+        var grind = Synth.Noise(buf.Length, rng);
+        Biquad.BandPass(2200, 0.9).ProcessLoop(grind);
         for (int i = 0; i < buf.Length; i++)
-            buf[i] += whirr[i] * 0.5f * (0.85f + 0.15f * MathF.Sin(2 * MathF.PI * 12 * i / (float)Synth.Rate));
-        Biquad.LowPass(3500).ProcessLoop(buf);
+        {
+            double beat = (i * 6.0 / buf.Length) % 1.0;
+            buf[i] += grind[i] * (float)(0.12 + 0.45 * Math.Exp(-beat * 7));
+        }
+        // Chunks of fruit knocking against the jug.
+        for (int k = 0; k < 24; k++)
+            Synth.NoiseBurst(buf, rng.Next(buf.Length), 0.03, rng.Range(0.3f, 0.8f), 0.008, Biquad.BandPass(rng.Range(500, 1100), 1.2), rng, wrap: true);
+        Biquad.LowPass(6000).ProcessLoop(buf);
+        Biquad.HighPass(60).ProcessLoop(buf);
         return Synth.Normalize(buf, -10);
     }
 }

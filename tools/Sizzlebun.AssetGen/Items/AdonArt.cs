@@ -26,19 +26,30 @@ public static class AdonArt
 
     private static void FriedOnion(SKCanvas c, Rng rng)
     {
-        // A heap of thin, crispy onion rings: open golden loops over each other.
-        for (int i = 0; i < 11; i++)
+        // Three fat battered onion rings on a heap: rough golden crust, a pale onion glimpse
+        // inside the hole, crumbs around them.
+        foreach ((float x, float y, float r) in new[] { (34f, 56f, 20f), (58f, 58f, 19f), (46f, 34f, 20f) })
         {
-            float x = rng.Range(24, 66), y = rng.Range(26, 64), r = rng.Range(9, 15);
-            float start = rng.Range(0, 360), sweep = rng.Range(230, 320);
-            using var loop = Shapes.Build(b => b.AddArc(new SKRect(x - r, y - r * 0.8f, x + r, y + r * 0.8f), start, sweep));
-            SKColor col = i % 3 == 0 ? Hex(0xC27020) : i % 3 == 1 ? Hex(0xE39A32) : Hex(0xF5BE58);
-            using (var shadow = Stroke(Alpha(new SKColor(40, 20, 10), 0.2f), 7))
+            using var outer = Shapes.Blob(x, y, r, r * 0.82f, rng, 14, 0.09f);
+            using var hole = Shapes.Ellipse(x + 1, y, r * 0.45f, r * 0.36f);
+            using var ring = outer.Op(hole, SKPathOp.Difference)!;
+            Shadow(c, ring, 1.5f, 3, 2);
+            Shaded(c, ring, Hex(0xE09A3A), 2.2f, 0.3f, 0.35f, 0.25f, Hex(0x7A4512));
+            Clipped(c, ring, () =>
             {
-                c.Save(); c.Translate(1.5f, 2.5f); c.DrawPath(loop, shadow); c.Restore();
-            }
-            Ribbon(c, loop, col, 4.5f, 1.3f, 0.5f);
+                for (int i = 0; i < 16; i++)
+                {
+                    double a = rng.NextDouble() * 2 * Math.PI;
+                    float d = r * rng.Range(0.55f, 0.95f);
+                    Dot(c, x + d * (float)Math.Cos(a), y + d * 0.82f * (float)Math.Sin(a), rng.Range(1.2f, 2.4f),
+                        rng.NextDouble() < 0.5 ? Hex(0xB8681C) : Hex(0xF7C66A));
+                }
+            });
+            using var onion = Shapes.Ring(x + 1, y, r * 0.5f, r * 0.42f);
+            FillPath(c, onion, Hex(0xF7EAC0));
         }
+        for (int i = 0; i < 6; i++)
+            Dot(c, rng.Range(14, 76), rng.Range(70, 80), rng.Range(1.5f, 2.5f), Hex(0xD08A30));
     }
 
     private static void Egg(SKCanvas c)
@@ -53,66 +64,62 @@ public static class AdonArt
 
     private static void Pineapple(SKCanvas c)
     {
-        // A chunk cut from a pineapple ring: yellow flesh, golden rind along the outside.
-        const float cx = 10, cy = 84, outer = 74, inner = 24;
-        using var wedge = Shapes.Build(b =>
+        // A whole pineapple ring: bright yellow with fibres running out from the core hole and a
+        // gold-and-brown rind, the shape every child knows from the tin.
+        const float cx = 45, cy = 45, outer = 37, inner = 11;
+        using var ring = Shapes.Ring(cx, cy, outer, inner);
+        Shadow(c, ring, 1.5f, 3, 2);
+        Shaded(c, ring, Hex(0xFFE04A), 2.5f, 0.3f, 0.4f, 0.15f, Hex(0xA8780A));
+        Clipped(c, ring, () =>
         {
-            b.AddArc(new SKRect(cx - outer, cy - outer, cx + outer, cy + outer), -84, 78);
-            b.ArcTo(new SKRect(cx - inner, cy - inner, cx + inner, cy + inner), -6, -78, false);
-            b.Close();
-        });
-        Shadow(c, wedge, 1.5f, 3, 2);
-        Shaded(c, wedge, Hex(0xFFDC4A), 2.5f, 0.3f, 0.35f, 0.2f, Hex(0xB58A10));
-        Clipped(c, wedge, () =>
-        {
-            using var rind = Shapes.Ring(cx, cy, outer + 2, outer - 7);
-            FillPath(c, rind, Hex(0xE8A030));
-            for (int k = 0; k < 6; k++)
+            for (int k = 0; k < 24; k++)
             {
-                double a = (-78 + k * 14) * Math.PI / 180;
-                Line(c, cx + (inner + 8) * (float)Math.Cos(a), cy + (inner + 8) * (float)Math.Sin(a),
-                    cx + (outer - 12) * (float)Math.Cos(a), cy + (outer - 12) * (float)Math.Sin(a), Alpha(Hex(0xF2B52E), 0.8f), 2.5f);
+                double a = k * Math.PI / 12;
+                Line(c, cx + (inner + 4) * (float)Math.Cos(a), cy + (inner + 4) * (float)Math.Sin(a),
+                    cx + (outer - 8) * (float)Math.Cos(a), cy + (outer - 8) * (float)Math.Sin(a), Alpha(Hex(0xF0B828), 0.75f), 1.6f);
             }
+            using var rind = Shapes.Ring(cx, cy, outer + 2, outer - 5);
+            FillPath(c, rind, Hex(0xD99A2A));
+            for (int k = 0; k < 18; k++)
+            {
+                double a = k * Math.PI / 9;
+                Dot(c, cx + (outer - 2.5f) * (float)Math.Cos(a), cy + (outer - 2.5f) * (float)Math.Sin(a), 1.6f, Hex(0x7A4A12));
+            }
+            using var core = Shapes.Ring(cx, cy, inner + 5, inner);
+            FillPath(c, core, Hex(0xFFF0A0));
         });
-        StrokePath(c, wedge, Hex(0xB58A10), 2.5f);
-        Shine(c, 40, 36, 10, 3, 0.6f, 45);
+        StrokePath(c, ring, Hex(0xA8780A), 2.5f);
+        Shine(c, 28, 24, 9, 3.5f, 0.7f, -40);
     }
 
     private static void Chip(SKCanvas c, Rng rng)
     {
-        // Thin, curved potato chips: pale, with toasted spots and a bright fold where they bend.
-        foreach ((float x, float y, float rot, SKColor col) in new[] { (54f, 38f, 30f, Hex(0xF7CF62)), (38f, 54f, -20f, Hex(0xFFE084)) })
+        // Three thin, smooth potato chips on top of each other: wavy golden discs with toasted
+        // brown edges, a bright bend and grains of salt.
+        foreach ((float x, float y, float rot, SKColor col) in new[]
+                 { (56f, 34f, 25f, Hex(0xF5C94F)), (34f, 44f, -15f, Hex(0xFFDB6E)), (52f, 60f, 5f, Hex(0xFCD35C)) })
         {
             c.Save();
             c.RotateDegrees(rot, x, y);
-            using var chip = Shapes.Blob(x, y, 31, 22, rng, 7, 0.13f);
-            Shadow(c, chip, 1.5f, 2.5f, 1.5f, 0.2f);
-            Shaded(c, chip, col, 1.6f, 0.4f, 0.45f, 0.08f, Hex(0xC8922E));
+            using var chip = Shapes.Blob(x, y, 26, 18, rng, 13, 0.13f);
+            Shadow(c, chip, 1f, 2f, 1.2f, 0.2f);
+            Shaded(c, chip, col, 1.6f, 0.12f, 0.2f, 0.05f, Hex(0xA86E1E));
             Clipped(c, chip, () =>
             {
-                // Crinkle-cut ridges across the chip.
-                for (int k = -4; k <= 4; k++)
-                {
-                    using var ridge = Shapes.Build(b =>
-                    {
-                        b.MoveTo(x + k * 7 - 6, y - 26);
-                        b.QuadTo(x + k * 7 + 6, y, x + k * 7 - 6, y + 26);
-                    });
-                    StrokePath(c, ridge, Alpha(Hex(0xE0A848), 0.45f), 2f);
-                }
-                using var fold = Shapes.Build(b =>
-                {
-                    b.MoveTo(x - 32, y + 8);
-                    b.CubicTo(x - 10, y - 14, x + 10, y + 10, x + 32, y - 6);
-                });
-                StrokePath(c, fold, Alpha(Hex(0xD9A040), 0.6f), 5);
-                using var glint = Shapes.Translated(fold, -1, -4);
-                StrokePath(c, glint, Alpha(SKColors.White, 0.75f), 2.5f);
-                for (int i = 0; i < 5; i++)
+                // Toasted brown spots round the thin edge.
+                for (int i = 0; i < 9; i++)
                 {
                     double a = rng.NextDouble() * 2 * Math.PI;
-                    Dot(c, x + 26 * (float)Math.Cos(a), y + 17 * (float)Math.Sin(a), rng.Range(1.5f, 3f), Alpha(Hex(0xB0701E), 0.8f));
+                    Dot(c, x + 23 * (float)Math.Cos(a), y + 16 * (float)Math.Sin(a), rng.Range(2, 4), Alpha(Hex(0xB06A1C), 0.75f));
                 }
+                using var bend = Shapes.Build(b =>
+                {
+                    b.MoveTo(x - 24, y + 4);
+                    b.CubicTo(x - 8, y - 10, x + 8, y + 8, x + 24, y - 4);
+                });
+                StrokePath(c, bend, Alpha(SKColors.White, 0.6f), 2.5f);
+                for (int i = 0; i < 6; i++)
+                    Dot(c, x + rng.Range(-16, 16), y + rng.Range(-11, 11), 1f, SKColors.White);
             });
             c.Restore();
         }

@@ -290,7 +290,7 @@ public static class DrinkArt
 
     private static void Smoothie(SKCanvas c)
     {
-        Straw(c, 78, 60, 96, 6, Hex(0x7ED957), Hex(0xFFFFFF), 12);
+        Straw(c, 78, 60, 94, 16, Hex(0x7ED957), Hex(0xFFFFFF), 12);
         using var cup = Tumbler(64, 250, 52, 38);
         Shadow(c, cup, 2, 4, 3);
         Clipped(c, cup, () =>

@@ -113,47 +113,52 @@ public static class FriesArt
 
     private static void Curly(SKCanvas c, Rng rng)
     {
-        for (int i = 0; i < 8; i++)
+        // Fat springs of seasoned potato: deep golden with paprika specks, coiling up out of the
+        // cup, a few ends sticking out at the top.
+        for (int i = 0; i < 6; i++)
         {
-            float x0 = 30 + i * 14 + rng.Range(-4, 4);
-            float top = rng.Range(14, 40);
-            // A spring seen from the side: the path loops back on itself every turn.
-            using var curl = Shapes.Build(b =>
-            {
-                for (float t = 0; 4.2f * t + top <= 122; t += 0.05f)
-                {
-                    float x = x0 + 8 * MathF.Sin(t + i);
-                    float y = top + 4.2f * t - 6 * MathF.Cos(t + i);
-                    if (t == 0) b.MoveTo(x, y); else b.LineTo(x, y);
-                }
-            });
-            Ribbon(c, curl, Hex(0xF0A838), 8, 2f, 0.45f);
+            float x0 = 34 + i * 18 + rng.Range(-3, 3);
+            float top = rng.Range(16, 34);
+            float phase = rng.Range(0, 6.28f);
+            var pts = new List<SKPoint>();
+            for (float t = 0; 5.5f * t + top <= 118; t += 0.05f)
+                pts.Add(new SKPoint(x0 + 10 * MathF.Sin(t + phase), top + 5.5f * t - 7 * MathF.Cos(t + phase)));
+            using var curl = Shapes.Lines(pts, false);
+            Ribbon(c, curl, Hex(0xE39528), 10, 2.2f, 0.5f);
+            foreach (var p in pts.Where((_, k) => k % 9 == 4))
+                Dot(c, p.X + rng.Range(-2, 2), p.Y + rng.Range(-2, 2), 1.4f, Hex(0xB0401A));
         }
     }
 
     private static void Wedges(SKCanvas c, Rng rng)
     {
-        for (int i = 0; i < 7; i++)
+        // Thick potato wedges with brown skin on their curved backs, standing in the box and
+        // staying well inside the picture.
+        for (int i = 0; i < 4; i++)
         {
-            float x = 30 + i * 16 + rng.Range(-3, 3);
-            float top = rng.Range(12, 36);
+            float x = 48 + i * 21 + rng.Range(-2, 2);
+            float top = rng.Range(20, 34);
             c.Save();
-            c.RotateDegrees((x - 80) * 0.35f + rng.Range(-6, 6), x, 120);
+            c.RotateDegrees((x - 80) * 0.3f + rng.Range(-3, 3), x, 120);
             using var wedge = Shapes.Build(b =>
             {
-                b.MoveTo(x - 12, 120);
-                b.QuadTo(x - 14, top + 10, x, top);
-                b.QuadTo(x + 14, top + 10, x + 12, 120);
+                b.MoveTo(x - 20, 122);
+                b.CubicTo(x - 20, top + 30, x - 10, top, x + 2, top);
+                b.CubicTo(x + 14, top + 6, x + 19, top + 40, x + 17, 122);
                 b.Close();
             });
-            Shaded(c, wedge, Hex(0xF2B347), 2.2f, 0.3f, 0.3f, 0.2f, Hex(0x9A5E1A));
-            // Brown skin along one side.
-            using var skin = Shapes.Build(b =>
+            Shaded(c, wedge, Hex(0xF7C65A), 2.2f, 0.3f, 0.35f, 0.2f, Hex(0x8A5218));
+            Clipped(c, wedge, () =>
             {
-                b.MoveTo(x + 11, 118);
-                b.QuadTo(x + 13, top + 12, x + 1, top + 2);
+                using var skin = Shapes.Build(b =>
+                {
+                    b.MoveTo(x + 18, 122);
+                    b.CubicTo(x + 20, top + 40, x + 14, top + 6, x + 2, top - 1);
+                });
+                StrokePath(c, skin, Hex(0x9C5A24), 10);
+                for (int k = 0; k < 4; k++)
+                    Dot(c, x + rng.Range(-8, 6), rng.Range(top + 12, 110), 1.3f, Hex(0xC0461E));
             });
-            StrokePath(c, skin, Hex(0xA8652A), 4);
             c.Restore();
         }
     }

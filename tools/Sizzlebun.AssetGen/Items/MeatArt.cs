@@ -13,7 +13,7 @@ public static class MeatArt
         switch (id)
         {
             case 1: Bacon(c); break;
-            case 2: HamCube(c); break;
+            case 2: HamSlice(c, rng); break;
             case 3: Pepperoni(c, rng); break;
             case 4: Drumstick(c, rng); break;
             case 5: Meatball(c, rng); break;
@@ -46,50 +46,61 @@ public static class MeatArt
         StrokePath(c, strip, Hex(0x7A2415), 2.5f);
     }
 
-    private static void HamCube(SKCanvas c)
+    private static void HamSlice(SKCanvas c, Rng rng)
     {
-        var top = Shapes.Polygon(new(45, 14), new(76, 28), new(45, 42), new(14, 28));
-        var left = Shapes.Polygon(new(14, 28), new(45, 42), new(45, 78), new(14, 62));
-        var right = Shapes.Polygon(new(45, 42), new(76, 28), new(76, 62), new(45, 78));
-        using var all = top.Op(left, SKPathOp.Union)!.Op(right, SKPathOp.Union)!;
-        Shadow(c, all, 2, 3, 2);
-        FillPath(c, top, Hex(0xFFB3B8));
-        FillPath(c, left, Hex(0xF0858F));
-        FillPath(c, right, Hex(0xD8616E));
-        // A rim of fat along the top edges.
-        Line(c, 16, 28, 45, 15, Hex(0xFFF1EC), 3);
-        Line(c, 45, 15, 74, 28, Hex(0xFFF1EC), 3);
-        Shine(c, 36, 24, 10, 4, 0.6f, 20f);
-        StrokePath(c, all, Hex(0x9C3846), 2.5f);
-        using var inner = Shapes.Build(b =>
+        // A ham steak: a pale pink slice inside a thick white rim of fat, with the seams of the
+        // meat and a little round bone, so it reads as ham and not as a pink block.
+        using var slice = Shapes.Blob(45, 46, 38, 31, rng, 9, 0.07f);
+        using var meat = Shapes.Blob(45, 46, 31, 24, rng, 9, 0.08f);
+        Shadow(c, slice, 1.5f, 3, 2);
+        Shaded(c, slice, Hex(0xFFF1EC), 2.5f, 0.1f, 0.25f, 0.2f, Hex(0xA2505C));
+        Shaded(c, meat, Hex(0xF48FA0), 0f, 0.2f, 0.2f, 0.2f);
+        Clipped(c, meat, () =>
         {
-            b.MoveTo(14, 28); b.LineTo(45, 42); b.LineTo(76, 28);
-            b.MoveTo(45, 42); b.LineTo(45, 78);
+            // Seams between the muscles, curving round the bone.
+            using var seams = Shapes.Build(b =>
+            {
+                b.MoveTo(22, 34); b.QuadTo(40, 42, 44, 66);
+                b.MoveTo(50, 24); b.QuadTo(54, 40, 74, 46);
+            });
+            StrokePath(c, seams, Alpha(Hex(0xFFE3E6), 0.9f), 2.5f);
+            for (int i = 0; i < 6; i++)
+            {
+                float x = rng.Range(24, 66), y = rng.Range(30, 62);
+                Line(c, x, y, x + rng.Range(4, 8), y + rng.Range(-2, 2), Alpha(Hex(0xD9687C), 0.6f), 1.6f);
+            }
         });
-        StrokePath(c, inner, Alpha(Hex(0x9C3846), 0.6f), 1.8f);
-        top.Dispose(); left.Dispose(); right.Dispose();
+        using var bone = Shapes.Circle(58, 56, 7);
+        Shaded(c, bone, Hex(0xFFF8EA), 2f, 0.1f, 0.2f, 0.2f, Hex(0xA08A70));
+        Dot(c, 58, 56, 2.8f, Hex(0xD9B99A));
+        Shine(c, 33, 31, 10, 4, 0.7f, -15f);
     }
 
     private static void Pepperoni(SKCanvas c, Rng rng)
     {
-        using var slice = Shapes.Blob(45, 45, 33, 31, rng, 10, 0.04f);
+        // Small, dark and cupped, with a charred crinkled edge and glossy grease: nothing like the
+        // pale pink-red of a tomato or the big speckled salami.
+        using var slice = Shapes.Blob(45, 45, 29, 28, rng, 16, 0.06f);
         Shadow(c, slice, 1.5f, 3, 2);
-        Shaded(c, slice, Hex(0xD93A2B), 2.5f, 0.25f, 0.25f, 0.3f);
+        using (var paint = RadialGradient(new SKPoint(45, 47), 30, [Hex(0xC0321E), Hex(0xA5241A), Hex(0x6E140E)], [0, 0.7f, 1]))
+            c.DrawPath(slice, paint);
         Clipped(c, slice, () =>
         {
-            for (int i = 0; i < 14; i++)
+            for (int i = 0; i < 11; i++)
             {
                 double a = rng.NextDouble() * 2 * Math.PI;
-                float r = rng.Range(0, 24);
-                Dot(c, 45 + r * (float)Math.Cos(a), 45 + r * (float)Math.Sin(a), rng.Range(2, 3.5f), Hex(0x9E1F16));
+                float r = rng.Range(0, 19);
+                Dot(c, 45 + r * (float)Math.Cos(a), 45 + r * (float)Math.Sin(a), rng.Range(1.8f, 3f), Hex(0xF08A5A));
             }
+            // A burnt crinkle just inside the edge.
+            using var ring = Shapes.Ellipse(45, 45, 26, 25);
+            StrokePath(c, ring, Hex(0x4A0D08), 4);
         });
-        // A cupped slice: darker ring just inside the edge.
-        using var ring = Shapes.Ellipse(45, 45, 27, 25);
-        StrokePath(c, ring, Alpha(Hex(0x8E1A12), 0.35f), 3);
-        Shine(c, 32, 30, 8, 4, 0.6f);
+        StrokePath(c, slice, Hex(0x3E0A06), 2.5f);
+        // Pools of grease catch the light.
+        Shine(c, 35, 34, 7, 3.5f, 0.85f);
+        Shine(c, 53, 53, 4, 2, 0.7f);
     }
-
     private static void Drumstick(SKCanvas c, Rng rng)
     {
         // The bone first, the meat over it.
@@ -139,22 +150,29 @@ public static class MeatArt
 
     private static void Salami(SKCanvas c, Rng rng)
     {
-        using var skin = Shapes.Circle(45, 45, 37);
-        using var meat = Shapes.Circle(45, 45, 33);
+        // An oval slice cut at a slant, deep wine red with big white fat flecks, black peppercorns
+        // and a pale dusty casing around it.
+        c.Save();
+        c.RotateDegrees(-22, 45, 45);
+        using var skin = Shapes.Ellipse(45, 45, 40, 27);
+        using var meat = Shapes.Ellipse(45, 45, 35, 22.5f);
         Shadow(c, skin, 1.5f, 3, 2);
-        Shaded(c, skin, Hex(0xC9B7A6), 2.5f, 0.2f, 0.2f, 0.2f);
-        Shaded(c, meat, Hex(0xB2243A), 0f, 0.25f, 0.2f, 0.25f);
+        Shaded(c, skin, Hex(0xE9E1D6), 2.5f, 0.15f, 0.2f, 0.2f, Hex(0x7D6E62));
+        Shaded(c, meat, Hex(0x8A1F3A), 0f, 0.2f, 0.2f, 0.25f);
         Clipped(c, meat, () =>
         {
-            for (int i = 0; i < 26; i++)
+            for (int i = 0; i < 17; i++)
             {
-                double a = rng.NextDouble() * 2 * Math.PI;
-                float r = MathF.Sqrt((float)rng.NextDouble()) * 29;
-                using var fat = Shapes.Blob(45 + r * (float)Math.Cos(a), 45 + r * (float)Math.Sin(a), rng.Range(2, 3.8f), rng.Range(2, 3.4f), rng, 6, 0.2f);
-                FillPath(c, fat, Hex(0xFFE6E0));
+                float x = 45 + rng.Range(-31, 31), y = 45 + rng.Range(-19, 19);
+                using var fat = Shapes.Blob(x, y, rng.Range(3.2f, 5), rng.Range(2.6f, 4), rng, 6, 0.25f);
+                FillPath(c, fat, Hex(0xFFF1EA));
             }
+            for (int i = 0; i < 6; i++)
+                Dot(c, 45 + rng.Range(-28, 28), 45 + rng.Range(-16, 16), 1.8f, Hex(0x1E1410));
         });
-        Shine(c, 30, 28, 9, 4, 0.55f);
+        StrokePath(c, meat, Alpha(Hex(0x5A1024), 0.8f), 1.5f);
+        Shine(c, 30, 32, 10, 3.5f, 0.55f, 0);
+        c.Restore();
     }
 
     private static void Shrimp(SKCanvas c)

@@ -20,7 +20,7 @@ public static class PlateArt
         (SKColor rim, SKColor well) = id switch
         {
             1 => (Hex(0xFDFDFB), Hex(0xF4F4EE)),
-            2 => (Hex(0xE8443A), Hex(0xFFF4EC)),
+            2 => (Hex(0xB3122E), Hex(0xFFF4EC)),
             3 => (Hex(0x3D8BE0), Hex(0xEAF4FF)),
             4 => (Hex(0x4DB85A), Hex(0xF2FFF0)),
             5 => (Hex(0xFFC93C), Hex(0xFFFBEA)),
@@ -52,8 +52,16 @@ public static class PlateArt
                 StrokeEllipse(c, Rx - 24, Ry - 21, Hex(0x3F7FD8), 2);
                 break;
             case 2:
-                AlongRim(c, 26, midRx, midRy, (x, y, i) => Dot(c, x, y, 9, Alpha(SKColors.White, 0.95f)));
-                break;
+                {
+                    // Deep cherry with a white lip, so it stands out on a red-and-white cloth.
+                    AlongRim(c, 26, midRx, midRy, (x, y, i) => Dot(c, x, y, 9, Alpha(SKColors.White, 0.95f)));
+                    using var lip = Shapes.Ring(Cx, Cy, Rx, Rx - 9);
+                    c.Save();
+                    c.Scale(1, Ry / Rx, Cx, Cy);
+                    FillPath(c, lip, Hex(0xFFFFFF));
+                    c.Restore();
+                    break;
+                }
             case 3:
                 {
                     using var wave = Shapes.Build(b =>
@@ -80,17 +88,8 @@ public static class PlateArt
                 }
                 break;
             case 5:
-                AlongRim(c, 32, midRx, midRy, (x, y, i) =>
-                {
-                    if (i % 2 == 0) return;
-                    using var ray = Shapes.Ellipse(x, y, 10, 6);
-                    FillPath(c, ray, Hex(0xFF8A1F));
-                });
-                AlongRim(c, 32, midRx, midRy, (x, y, i) =>
-                {
-                    if (i % 2 == 1) return;
-                    Dot(c, x, y, 5, Hex(0xFFFFFF));
-                });
+                // Little smiling suns with rays all round the rim.
+                AlongRim(c, 11, midRx, midRy, (x, y, i) => Sun(c, x, y));
                 break;
             case 6:
                 AlongRim(c, 18, midRx, midRy, (x, y, i) => Motif(c, x, y, Heart(0, 0, 11), SKColors.White, Hex(0xE0467F)));
@@ -153,6 +152,23 @@ public static class PlateArt
             b.CubicTo(cx + r * 0.9f, cy - r * 1.4f, cx + r * 1.6f, cy - r * 0.1f, cx, cy + r);
             b.Close();
         });
+    }
+
+    private static void Sun(SKCanvas c, float x, float y)
+    {
+        c.Save();
+        c.Translate(x, y);
+        c.Scale(1f, 0.66f);
+        using var rays = Shapes.Star(0, 0, 28, 17, 12);
+        FillPath(c, rays, Hex(0xFF8A1F));
+        using var disc = Shapes.Circle(0, 0, 16);
+        FillPath(c, disc, Hex(0xFFE14D));
+        StrokePath(c, disc, Hex(0xE06A10), 2f);
+        Dot(c, -5.5f, -4, 2.2f, Hex(0x7A3A08));
+        Dot(c, 5.5f, -4, 2.2f, Hex(0x7A3A08));
+        using var smile = Shapes.Build(b => b.AddArc(new SKRect(-7.5f, -5, 7.5f, 8.5f), 20, 140));
+        StrokePath(c, smile, Hex(0x7A3A08), 1.8f);
+        c.Restore();
     }
 
     private static void Flower(SKCanvas c, float x, float y)

@@ -26,26 +26,43 @@ public static class VegArt
 
     private static void Tomato(SKCanvas c, Rng rng)
     {
-        using var slice = Shapes.Blob(45, 45, 36, 35, rng, 12, 0.03f);
-        Shadow(c, slice, 1.5f, 3, 2);
-        Shaded(c, slice, Hex(0xE8352B), 2.5f, 0.25f, 0.25f, 0.2f);
-        using var flesh = Shapes.Circle(45, 45, 30);
-        FillPath(c, flesh, Hex(0xF25A45));
-        // Four seed chambers of jelly around a pale core.
-        for (int k = 0; k < 4; k++)
+        // Half a slice: a flat cut edge, bright orange-red flesh, and big jelly chambers full of
+        // yellow-green seeds, so it stays a tomato on a red sausage under ketchup.
+        using var slice = Shapes.Build(b =>
         {
-            double a = k * Math.PI / 2 + Math.PI / 4;
-            float x = 45 + 15 * (float)Math.Cos(a), y = 45 + 15 * (float)Math.Sin(a);
-            using var chamber = Shapes.Ellipse(x, y, 10, 10);
-            FillPath(c, chamber, Hex(0xFF8A6A));
-            for (int s = 0; s < 3; s++)
+            b.MoveTo(9, 58);
+            b.CubicTo(9, 30, 26, 14, 45, 14);
+            b.CubicTo(64, 14, 81, 30, 81, 58);
+            b.Close();
+        });
+        Shadow(c, slice, 1.5f, 3, 2);
+        Shaded(c, slice, Hex(0xF04A2E), 2.5f, 0.2f, 0.25f, 0.15f, Hex(0x9A2414));
+        using var flesh = Shapes.Build(b =>
+        {
+            b.MoveTo(15, 55);
+            b.CubicTo(15, 34, 29, 20, 45, 20);
+            b.CubicTo(61, 20, 75, 34, 75, 55);
+            b.Close();
+        });
+        FillPath(c, flesh, Hex(0xFF7A55));
+        for (int k = 0; k < 3; k++)
+        {
+            double a = Math.PI + (k + 0.5) * Math.PI / 3;
+            float x = 45 + 19 * (float)Math.Cos(a), y = 53 + 19 * (float)Math.Sin(a);
+            using var chamber = Shapes.Ellipse(x, y, 9.5f, 8);
+            FillPath(c, chamber, Hex(0xF7C455));
+            for (int s = 0; s < 4; s++)
             {
-                using var seed = Shapes.Ellipse(x + rng.Range(-5, 5), y + rng.Range(-5, 5), 2.4f, 1.5f);
-                FillPath(c, seed, Hex(0xFFE7A0));
+                using var seed = Shapes.Ellipse(x + rng.Range(-5, 5), y + rng.Range(-4, 4), 2.2f, 1.4f);
+                FillPath(c, seed, Hex(0xFFF7D0));
             }
         }
-        Dot(c, 45, 45, 5, Hex(0xFFB4A0));
-        Shine(c, 28, 24, 10, 4, 0.6f);
+        // The pale core along the cut edge.
+        using var core = Shapes.Ellipse(45, 55, 9, 5);
+        FillPath(c, core, Hex(0xFFC2A8));
+        Line(c, 12, 57, 78, 57, Hex(0xFFB79E), 3);
+        StrokePath(c, slice, Hex(0x9A2414), 2.5f);
+        Shine(c, 30, 26, 9, 3.5f, 0.6f);
     }
 
     private static void Onion(SKCanvas c)

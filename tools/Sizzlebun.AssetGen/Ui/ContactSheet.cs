@@ -67,7 +67,8 @@ public static class ContactSheet
             Put("hotdog/sausages/1.png", 640, 445);
             Put("hotdog/cheese/1.png", 640, 440);
             Put("hotdog/meats/3.png", 520, 430);
-            Put("hotdog/vegs/1.png", 610, 425);
+            Put("hotdog/vegs/1.png", 600, 425);
+            Put("hotdog/meats/6.png", 655, 432, -10);
             Put("hotdog/adons/2.png", 700, 430);
             Put("hotdog/vegs/4.png", 780, 432);
             Put("hotdog/sauces/1.png", 640, 430);
