@@ -9,7 +9,7 @@ namespace Sizzlebun.AdNetworks.StandIn;
 
 /// <summary>
 /// One stand-in ad on screen: an interstitial card, a rewarded video with its countdown,
-/// progress bar and soundtrack, or a banner strip. Every kind has a close button. A rewarded
+/// progress bar and reward chime, or a banner strip. Every kind has a close button. A rewarded
 /// video reports its completion once, when its countdown runs out on the game clock; closing
 /// it earlier reports nothing but the close.
 /// </summary>
@@ -58,11 +58,8 @@ public sealed class StandInAdView : Behaviour
         ui.Text("Tag", layer, "Ad · " + network + " stand-in", -280, 222, 3, 24, Color32.White, 400);
         view._countdown = ui.Text("Countdown", layer, "", 250, 222, 3, 28, Color32.White, 400);
         view.CloseButton = ui.Button("Close", layer, "button_close", 430, 220, 4, 0.55f, () => view.Close());
-        if (ui.Resources?.LoadClip("sounds/menu_bg") is { } clip)
-        {
-            view._sound = layer.AddBehaviour(new AudioSource { Clip = clip, Loop = true, Volume = 0.7f });
-            view._sound.Play();
-        }
+        // The game's output is paused while the video runs, so the reward is what it lets you hear.
+        if (ui.Resources?.LoadClip("sounds/bell") is { } clip) view._sound = layer.AddBehaviour(new AudioSource { Clip = clip, Volume = 0.8f });
         view.ShowProgress();
         return view;
     }
@@ -77,7 +74,6 @@ public sealed class StandInAdView : Behaviour
         var blocker = strip.AddBehaviour(new HitArea { Size = new Vector2(728, 90) });
         _ = blocker;
         strip.AddBehaviour<Button>();
-        ui.Text("Tag", strip, "Ad", -330, 28, 2, 18, Color32.White, 60);
         view.CloseButton = ui.Button("Close", strip, "button_close", 390, 0, 3, 0.4f, () => view.Close());
         return view;
     }
@@ -100,7 +96,11 @@ public sealed class StandInAdView : Behaviour
         if (IsCompleted || Elapsed < Duration) return;
         IsCompleted = true;
         _completed?.Invoke();
+        // Just after the game has resumed its sound for the reward.
+        if (_sound != null) CallLater(nameof(PlayRewardSound), 0.1f);
     }
+
+    private void PlayRewardSound() => _sound?.Play();
 
     private void ShowProgress()
     {

@@ -50,6 +50,7 @@ public static class GameScene
         ];
         if (settings.ParentalGate) ParentalGateLayout.Build(ui, root);
         ConsentLayout.Build(ui, root, services, settings);
+        ServicesLayout.PlaceScreensOnTheUi(services, root);
         AdNetworksLayout.Build(services, settings);
     }
 
