@@ -41,6 +41,10 @@ public class StandInAdTests
         using var rig = Started(s => s with { IronSourceAds = s.IronSourceAds.With("never") });
         rig.RunGameSeconds(8); // IronSource misses, the second network polls and loads
         Assert.True(rig.Logged("IronSource Interstitial Failed"));
+        // Its videos keep being tried, each miss reported, and the second network serves them.
+        Assert.True(rig.IronSourceAgent.Journal.Count(j => j == "rewarded video: no fill") >= 2);
+        Assert.True(rig.Logged("IronSource Video Failed"));
+        Assert.Contains(rig.Plexa, rig.Hv.videoAdQueue);
         Assert.Same(rig.Plexa, Assert.Single(rig.Hv.interstitialQueue));
         rig.Hv.ShowInterstitialAd(false, null);
         var card = rig.PlexaService.Showing;

@@ -71,9 +71,7 @@ public sealed class StandInAdView : Behaviour
         var strip = ui.Node("Strip", layer, 0, top ? 360 - 50 : -360 + 50);
         ui.Sprite("Picture", strip, "ad_banner_strip", 0, 0, 1);
         // The strip itself takes presses, so a tap on the banner never reaches the game below.
-        var blocker = strip.AddBehaviour(new HitArea { Size = new Vector2(728, 90) });
-        _ = blocker;
-        strip.AddBehaviour<Button>();
+        strip.AddBehaviour(new HitArea { Size = new Vector2(728, 90) });
         view.CloseButton = ui.Button("Close", strip, "button_close", 390, 0, 3, 0.4f, () => view.Close());
         return view;
     }

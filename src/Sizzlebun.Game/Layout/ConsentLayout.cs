@@ -43,7 +43,6 @@ internal static class ConsentLayout
         plain.Apply();
         veil.AddBehaviour(new TextureWidget { Texture = plain, Width = 8000, Height = 8000, Tint = new Color32(40, 28, 20, 255), Alpha = 0.55f });
         veil.AddBehaviour(new HitArea { Size = new Vector2(8000, 8000) });
-        veil.AddBehaviour<Button>();
 
         var window = ui.Node("Window", o);
         ui.Sprite("Frame", window, "popup_consent", 0, 0, 1);
