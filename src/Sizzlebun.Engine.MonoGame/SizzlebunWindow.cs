@@ -62,7 +62,6 @@ internal sealed class SizzlebunWindow : Game
         var textures = new TextureCache(GraphicsDevice);
         _renderer = new Renderer(GraphicsDevice, textures, _options.LoadFont);
         _scene = _buildScene();
-        Scene.Active = _scene;
         _scene.Audio = new AudioSystem(new MonoGameAudio());
         _scene.ScreenReader = new BackBufferReader(GraphicsDevice);
         UpdateScreenSize();

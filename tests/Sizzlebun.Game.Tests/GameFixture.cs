@@ -5,34 +5,30 @@ using Sizzlebun.Engine.Storage;
 using Sizzlebun.Game.Services;
 using Sizzlebun.Game.Shell;
 
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace Sizzlebun.Game.Tests;
 
 /// <summary>
 /// A fresh run of the game without a window: a headless scene with a real preference file in a
-/// temporary data folder, a recording URL opener and a recording log. The game's statics
-/// (single objects, settings) start over for every fixture, as they would in a new process.
+/// temporary data folder, a recording URL opener and a log recording this scene's lines. The
+/// game's statics (single objects, settings) live with the scene, so every fixture starts over
+/// as a new process would, and fixtures run side by side. The scene is current for the code
+/// that made the fixture (a test's body) until it is disposed.
 /// </summary>
 internal sealed class GameFixture : IDisposable, ILogSink
 {
     private readonly IDisposable _log;
+    private readonly IDisposable _entered;
     private readonly List<(LogLevel Level, string Text)> _lines = [];
 
     public GameFixture(string? dataDir = null)
     {
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("sizzlebun-test-").FullName;
-        Singleton<GameManager>.ResetForNewRun();
-        Singleton<SoundManager>.ResetForNewRun();
-        HVGame.ResetForNewRun();
-        HVUtilities.Instance = null;
-        GameNavigationController.Instance = null;
-        HV.logCounter = 1;
         Host = new HeadlessHost();
+        _entered = Host.Scene.Enter();
         Prefs = PreferenceStore.Open(Path.Combine(DataDir, PreferenceStore.DefaultFileName));
         Host.Scene.Services.Set(Prefs);
         Host.Scene.Services.Set(new UrlOpener((program, args) => Opened.Add(args[^1])));
-        _log = Log.Attach(this);
+        _log = Host.Scene.AttachLog(this);
     }
 
     public string DataDir { get; }
@@ -52,6 +48,7 @@ internal sealed class GameFixture : IDisposable, ILogSink
     public void Dispose()
     {
         _log.Dispose();
+        _entered.Dispose();
         Prefs.Dispose();
     }
 }

@@ -117,4 +117,25 @@ public class MenuTests : IDisposable
         _game.Host.RunSeconds(0.2);
         Assert.Equal([GameState.MainMenu, GameState.Decoration1], _nav.StackBottomFirst);
     }
+
+    [Fact]
+    public void Try_later_popup_grows_every_time_it_is_shown_and_shrinks_when_closed()
+    {
+        var popup = _game.Scene.Objects.First(o => o.Name == "TryLaterPopUp").GetBehaviour<TryLaterPopUp>()!;
+        var window = popup.baseWindow!.SceneObject;
+        for (var showing = 1; showing <= 3; showing++)
+        {
+            _nav.PushPanel(GameState.TryLaterPopUp);
+            _game.Host.RunFrame();
+            Assert.True(window.LocalScale.X < 0.5f, $"showing {showing} starts small");
+            _game.Host.RunSeconds(0.5);
+            Assert.Equal(Vector3.One, window.LocalScale);
+
+            popup.BackBtnClicked();
+            _game.Host.RunSeconds(0.5);
+            Assert.Equal(0.01f, window.LocalScale.X, 4);
+            _game.Host.RunSeconds(0.3);
+            Assert.Equal([GameState.MainMenu], _nav.StackBottomFirst);
+        }
+    }
 }

@@ -12,18 +12,22 @@ public class SettingsAndSoundTests
     [Fact]
     public void Settings_store_their_defaults_on_first_read_and_only_1_reads_true()
     {
-        using var game = new GameFixture();
-        Assert.True(HVGame.Instance.showAds);
-        Assert.False(HVGame.Instance.rateClicked);
-        Assert.True(HVGame.Instance.soundEnabled);
-        Assert.True(HVGame.IsGameInitialized);
-        Assert.Equal(1, game.Prefs.GetInt("prefsSet"));
-        Assert.Equal(1, game.Prefs.GetInt("showAds"));
-        Assert.Equal(0, game.Prefs.GetInt("rateClicked"));
-        game.Prefs.SetInt("showAds", 2);
-        Assert.False(HVGame.Instance.showAds);
+        string dataDir;
+        using (var game = new GameFixture())
+        {
+            dataDir = game.DataDir;
+            Assert.True(HVGame.Instance.showAds);
+            Assert.False(HVGame.Instance.rateClicked);
+            Assert.True(HVGame.Instance.soundEnabled);
+            Assert.True(HVGame.IsGameInitialized);
+            Assert.Equal(1, game.Prefs.GetInt("prefsSet"));
+            Assert.Equal(1, game.Prefs.GetInt("showAds"));
+            Assert.Equal(0, game.Prefs.GetInt("rateClicked"));
+            game.Prefs.SetInt("showAds", 2);
+            Assert.False(HVGame.Instance.showAds);
+        }
 
-        HVGame.ResetForNewRun(); // a later run
+        using var later = new GameFixture(dataDir); // a later run finds the first-run marker
         _ = HVGame.Instance;
         Assert.False(HVGame.IsGameInitialized);
     }

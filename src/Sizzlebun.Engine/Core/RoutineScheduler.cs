@@ -109,6 +109,7 @@ internal sealed class RoutineScheduler(Scene scene)
 
     private void Step(int slot, Routine r)
     {
+        using var work = scene.Work();
         var generation = r.Generation;
         while (r.Alive && r.Generation == generation)
         {

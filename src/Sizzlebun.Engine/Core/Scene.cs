@@ -14,6 +14,13 @@ namespace Sizzlebun.Engine.Core;
 /// snapshot → main-thread work (web completions) → delayed calls due → 2D trigger contacts →
 /// start of behaviours not yet started → updates → routines resumed → late updates; drawing;
 /// end-of-frame routines (the screen is readable) → pending destructions.</para>
+/// <para>Several scenes can live in one process (tests run them side by side). Game code that
+/// reaches its single objects statically asks <see cref="Current"/>: the scene whose work is
+/// running on this thread. A scene makes itself current for exactly the time it runs something
+/// (every phase of a frame, loading, activation, object creation and behaviour attaching, every
+/// hook it calls) and then restores what was current before, so nothing is left behind for
+/// another scene to trip over. Code outside the scene's own calls (a test's body, a host's
+/// set-up) that uses those statics makes a scene current with <see cref="Enter"/>.</para>
 /// </summary>
 public sealed class Scene
 {
@@ -35,11 +42,84 @@ public sealed class Scene
         Triggers = new Physics.TriggerContacts(this);
     }
 
+    // The scene doing work on this thread right now (set around each call the scene makes),
+    // else the one entered by the code that is running (flows with its async calls).
+    [ThreadStatic] private static Scene? t_working;
+    private static readonly AsyncLocal<Scene?> s_entered = new();
+
+    private readonly object _logGate = new();
+    private ILogSink[] _logSinks = [];
+
     /// <summary>
-    /// The scene the game is running. Game code that finds its single objects statically goes
-    /// through here; hosts set it when they start a scene.
+    /// The scene whose work is running on this thread: the one calling a hook, running a frame
+    /// phase or creating objects, else the one made current by <see cref="Enter"/>; null when
+    /// neither. See the class notes.
     /// </summary>
-    public static Scene? Active { get; set; }
+    public static Scene? Current => t_working ?? s_entered.Value;
+
+    /// <summary>
+    /// Makes this scene current for the calling code until the result is disposed (the previous
+    /// one is current again then). The scene's own work needs no entering.
+    /// </summary>
+    public IDisposable Enter()
+    {
+        var previous = s_entered.Value;
+        s_entered.Value = this;
+        return new Entered(previous);
+    }
+
+    private sealed class Entered(Scene? previous) : IDisposable
+    {
+        private bool _done;
+
+        public void Dispose()
+        {
+            if (_done) return;
+            _done = true;
+            s_entered.Value = previous;
+        }
+    }
+
+    /// <summary>Makes this scene the working one on this thread until disposed; used around every call the scene makes.</summary>
+    internal WorkScope Work() => new(this);
+
+    internal readonly struct WorkScope : IDisposable
+    {
+        private readonly Scene? _previous;
+
+        public WorkScope(Scene scene)
+        {
+            _previous = t_working;
+            t_working = scene;
+        }
+
+        public void Dispose() => t_working = _previous;
+    }
+
+    /// <summary>
+    /// Attaches a log sink that receives the lines written while this scene is current (its
+    /// frames, hooks and entered code); dispose the result to detach it. Other scenes' lines do
+    /// not reach it.
+    /// </summary>
+    public IDisposable AttachLog(ILogSink sink)
+    {
+        ArgumentNullException.ThrowIfNull(sink);
+        lock (_logGate) _logSinks = [.. _logSinks, sink];
+        return new LogDetacher(this, sink);
+    }
+
+    internal ILogSink[] LogSinks => Volatile.Read(ref _logSinks);
+
+    private sealed class LogDetacher(Scene scene, ILogSink sink) : IDisposable
+    {
+        private int _done;
+
+        public void Dispose()
+        {
+            if (Interlocked.Exchange(ref _done, 1) != 0) return;
+            lock (scene._logGate) scene._logSinks = Array.FindAll(scene._logSinks, s => !ReferenceEquals(s, sink));
+        }
+    }
 
     public Clock Clock { get; }
     public Sizzlebun.Engine.Input.InputState Input { get; }
@@ -83,6 +163,7 @@ public sealed class Scene
 
     public SceneObject CreateObject(string name, SceneObject? parent = null)
     {
+        using var work = Work();
         var o = new SceneObject(this, name) { _serial = _serial++ };
         _objects.Add(o);
         o.AttachCopyTo(parent);
@@ -95,6 +176,7 @@ public sealed class Scene
     public void Load()
     {
         if (IsLoaded) return;
+        using var work = Work();
         IsLoaded = true;
         for (var i = 0; i < _behaviours.Count; i++) Sync(_behaviours[i]);
     }
@@ -104,6 +186,7 @@ public sealed class Scene
     /// <summary>Runs the first half of a frame that lasted <paramref name="realSeconds"/>: everything before drawing.</summary>
     public void Update(double realSeconds)
     {
+        using var work = Work();
         if (!IsLoaded) Load();
         Clock.Advance(realSeconds);
         Input.BeginFrame();
@@ -143,6 +226,7 @@ public sealed class Scene
     /// <summary>Second half of a frame, after drawing: end-of-frame routines, then destructions.</summary>
     public void EndFrame()
     {
+        using var work = Work();
         InEndOfFrame = true;
         try { Routines.ResumeEndOfFrame(); }
         finally { InEndOfFrame = false; }
@@ -161,6 +245,7 @@ public sealed class Scene
     public void SetApplicationPaused(bool paused)
     {
         if (ApplicationPaused == paused) return;
+        using var work = Work();
         ApplicationPaused = paused;
         var hook = paused ? PauseHook : ResumeHook;
         for (var i = 0; i < _behaviours.Count; i++)
@@ -228,6 +313,7 @@ public sealed class Scene
     /// </summary>
     public SceneObject Copy(SceneObject template)
     {
+        using var work = Work();
         var copy = CopyCore(template, null);
         copy.LocalPosition = template.Position;
         copy.LocalRotation = template.Rotation;
@@ -241,6 +327,7 @@ public sealed class Scene
     /// </summary>
     public SceneObject CopyAsChild(SceneObject template, SceneObject parent)
     {
+        using var work = Work();
         var copy = CopyCore(template, parent);
         copy.LocalPosition = default;
         copy.LocalRotation = System.Numerics.Quaternion.Identity;
@@ -356,6 +443,7 @@ public sealed class Scene
     internal Behaviour Attach(SceneObject obj, Behaviour b)
     {
         if (obj.IsDestroyed) throw new InvalidOperationException($"'{obj.Name}' is destroyed");
+        using var work = Work();
         if (b._owner != null) throw new InvalidOperationException($"{b.GetType().Name} is already attached to '{b._owner.Name}'");
         b._owner = obj;
         b._order = _attachOrder++;
@@ -367,6 +455,7 @@ public sealed class Scene
 
     internal void RefreshActivation(SceneObject obj)
     {
+        using var work = Work();
         var parentActive = obj.Parent == null || obj.Parent.ActiveInHierarchy;
         var changed = new List<SceneObject>();
         UpdateFlags(obj, parentActive, changed);
@@ -384,7 +473,11 @@ public sealed class Scene
         foreach (var c in o.Children) UpdateFlags(c, active, changed);
     }
 
-    internal void RefreshEnabled(Behaviour b) => Sync(b);
+    internal void RefreshEnabled(Behaviour b)
+    {
+        using var work = Work();
+        Sync(b);
+    }
 
     private void Sync(Behaviour b)
     {
@@ -430,12 +523,14 @@ public sealed class Scene
     /// <summary>Runs a hook; an exception is logged with the object's name and disables the behaviour.</summary>
     internal void Guard(Behaviour b, Action<Behaviour> hook, Behaviour arg)
     {
+        using var work = Work();
         try { hook(arg); }
         catch (Exception e) { Fail(b, e); }
     }
 
     internal void Guard(Behaviour b, Action action)
     {
+        using var work = Work();
         try { action(); }
         catch (TargetInvocationException e) when (e.InnerException != null) { Fail(b, e.InnerException); }
         catch (Exception e) { Fail(b, e); }
@@ -443,6 +538,7 @@ public sealed class Scene
 
     internal void Guard(Behaviour b, MethodInfo method)
     {
+        using var work = Work();
         try { method.Invoke(b, null); }
         catch (TargetInvocationException e) when (e.InnerException != null) { Fail(b, e.InnerException); }
         catch (Exception e) { Fail(b, e); }

@@ -2,8 +2,9 @@ namespace Sizzlebun.Engine.Diagnostics;
 
 /// <summary>
 /// The engine's debug log with info, warning and error levels. Lines go to every attached
-/// sink; with no sink attached they go to standard error. Hosts attach the file sink of the
-/// data folder; tests attach a recording sink.
+/// sink and to the sinks of the scene current on the writing thread (<see cref="Core.Scene.AttachLog"/>);
+/// with no sink for a line it goes to standard error. Hosts attach the file sink of the data
+/// folder; tests attach a recording sink to their scene, so scenes side by side keep their lines apart.
 /// </summary>
 public static class Log
 {
@@ -17,11 +18,18 @@ public static class Log
     public static void Write(LogLevel level, string text)
     {
         var sinks = Volatile.Read(ref _sinks);
-        if (sinks.Length == 0)
+        var sceneSinks = Core.Scene.Current?.LogSinks ?? [];
+        if (sinks.Length == 0 && sceneSinks.Length == 0)
         {
             StandardErrorSink.Instance.Write(level, text);
             return;
         }
+        WriteTo(sinks, level, text);
+        WriteTo(sceneSinks, level, text);
+    }
+
+    private static void WriteTo(ILogSink[] sinks, LogLevel level, string text)
+    {
         foreach (var sink in sinks)
         {
             try { sink.Write(level, text); }

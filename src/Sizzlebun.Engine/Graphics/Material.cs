@@ -4,6 +4,9 @@ namespace Sizzlebun.Engine.Graphics;
 public sealed class Material
 {
     public const string MainTextureProperty = "_MainTex";
+
+    /// <summary>The <see cref="RenderQueue"/> that leaves the order to the renderer's own depth.</summary>
+    public const int RendererDepth = -1;
     private readonly Dictionary<string, Texture?> _textures = [];
 
     public Material(string name) => Name = name;
@@ -13,11 +16,18 @@ public sealed class Material
     {
         Name = other.Name;
         Color = other.Color;
+        RenderQueue = other.RenderQueue;
         foreach (var (k, v) in other._textures) _textures[k] = v;
     }
 
     public string Name { get; set; }
     public Color32 Color { get; set; } = Color32.White;
+
+    /// <summary>
+    /// Where renderers with this material draw among widgets, as a draw depth that replaces the
+    /// renderer's own; <see cref="RendererDepth"/> (the default) keeps the renderer's.
+    /// </summary>
+    public int RenderQueue { get; set; } = RendererDepth;
 
     public Texture? MainTexture
     {

@@ -22,7 +22,6 @@ public sealed class HeadlessHost
         Screen = new Texture(screenWidth, screenHeight, "headless screen");
         Scene.ScreenReader = new TextureScreenReader(Screen);
         if (Scene.Audio.Backend is NullAudioBackend) Scene.Audio = new AudioSystem(new NullAudioBackend(() => Scene.Clock.RealTime));
-        Scene.Active = Scene;
     }
 
     public Scene Scene { get; }

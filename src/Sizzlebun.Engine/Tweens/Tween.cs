@@ -64,7 +64,8 @@ public abstract class Tween : Behaviour
 
     protected override void OnEnabled()
     {
-        if (PlayOnEnable && !IsPlaying) Play(_forward);
+        // Forward, whichever way it last played: a popup that shrank away grows again when shown.
+        if (PlayOnEnable && !IsPlaying) Play(true);
     }
 
     protected override void OnUpdate()

@@ -5,9 +5,11 @@ using Sizzlebun.Engine.Graphics;
 namespace Sizzlebun.Engine.UI;
 
 /// <summary>
-/// Reads the scene into a <see cref="DrawList"/>: every enabled widget and mesh renderer of an
-/// active object, placed on the screen through the scene camera, sorted by panel depth, then
-/// depth, then creation order. Reading never changes the scene; the buffers are reused.
+/// Reads the scene into a <see cref="DrawList"/>: every enabled widget, mesh renderer, sprite
+/// renderer and particle effect of an active object, placed on the screen through the scene
+/// camera, sorted by panel depth, then depth (a material's render queue, when set, stands in for
+/// a renderer's depth), then creation order; the particles of one effect in emission order.
+/// Reading never changes the scene; the buffers are reused.
 /// </summary>
 public sealed class DrawListBuilder
 {
@@ -90,6 +92,8 @@ public sealed class DrawListBuilder
             if (!b.Enabled) continue;
             if (b is Widget w) AddWidget(w, o, camera, scene, state);
             else if (b is MeshRenderer m && m.Mesh != null) AddMesh(m, state);
+            else if (b is SpriteRenderer s) AddSprite(s, o, state);
+            else if (b is ParticleSystem p) AddParticles(p, o, state);
         }
         var children = o.Children;
         for (var i = 0; i < children.Count; i++) Visit(children[i], camera, scene);
@@ -155,8 +159,61 @@ public sealed class DrawListBuilder
         item.Clipped = panel.Clipped;
         item.ClipRect = panel.Clip;
         item.PanelDepth = panel.Depth;
-        item.Depth = m.Depth;
+        item.Depth = DepthOf(m);
         item.Order = m._order;
+    }
+
+    private static int DepthOf(IRenderer r) =>
+        r.Material is { RenderQueue: not Material.RendererDepth } material ? material.RenderQueue : r.Depth;
+
+    private static Color32 Multiply(Color32 a, Color32 b) =>
+        new((byte)(a.R * b.R / 255), (byte)(a.G * b.G / 255), (byte)(a.B * b.B / 255), (byte)(a.A * b.A / 255));
+
+    private void AddSprite(SpriteRenderer s, SceneObject o, PanelState panel)
+    {
+        var texture = s.Sprite;
+        var size = s.DrawSize;
+        if (texture == null || size.X == 0 || size.Y == 0 || panel.Alpha <= 0f) return;
+        var x0 = -s.Pivot.X * size.X;
+        var y0 = -s.Pivot.Y * size.Y;
+        var tint = s.Material == null ? s.Color : Multiply(s.Color, s.Material.Color);
+        AddQuad(texture, tint, panel, DepthOf(s), s._order, x0, y0, x0 + size.X, y0 + size.Y, o.LocalToWorld * _worldToScreen);
+    }
+
+    private void AddParticles(ParticleSystem p, SceneObject o, PanelState panel)
+    {
+        var material = p.Renderer.Material;
+        var texture = material?.MainTexture;
+        if (texture == null || p.ParticleCount == 0 || panel.Alpha <= 0f) return;
+        var toScreen = o.LocalToWorld * _worldToScreen;
+        var depth = DepthOf(p.Renderer);
+        for (var i = 0; i < p.ParticleCount; i++)
+        {
+            var particle = p.GetParticle(i);
+            var progress = particle.Progress;
+            var half = p.SizeAt(progress) / 2;
+            if (half <= 0) continue;
+            var c = particle.Position;
+            AddQuad(texture, Multiply(p.ColorAt(progress), material!.Color), panel, depth, p._order, c.X - half, c.Y - half, c.X + half, c.Y + half, toScreen);
+        }
+    }
+
+    private void AddQuad(Texture texture, Color32 tint, PanelState panel, int depth, long order, float x0, float y0, float x1, float y1, in Matrix4x4 toScreen)
+    {
+        ref var item = ref List.Add();
+        item.Kind = DrawKind.Picture;
+        item.Texture = texture;
+        item.Tint = tint;
+        item.Alpha = panel.Alpha;
+        item.Clipped = panel.Clipped;
+        item.ClipRect = panel.Clip;
+        item.PanelDepth = panel.Depth;
+        item.Depth = depth;
+        item.Order = order;
+        item.BottomLeft = Corner(x0, y0, toScreen);
+        item.BottomRight = Corner(x1, y0, toScreen);
+        item.TopRight = Corner(x1, y1, toScreen);
+        item.TopLeft = Corner(x0, y1, toScreen);
     }
 
     /// <summary>World units to screen pixels from the top-left, as <see cref="ToScreen"/> maps them (the camera does not turn).</summary>

@@ -11,14 +11,28 @@ namespace Sizzlebun.Engine.UI;
 /// the camera shows it. It also routes the pointer: a press and a release on the same topmost
 /// active, enabled <see cref="HitArea"/> is a click on that object's <see cref="Button"/>.
 /// Raw input stays untouched for every behaviour that reads it.
+/// <para>The width in virtual pixels follows the window; <see cref="UIAnchor"/> and
+/// <see cref="UICover"/> keep widgets at the window's edges and backgrounds covering it. The
+/// root keeps its camera and its own placement between frames and redoes them (and those
+/// anchors) only when the window's size or the camera changes: a camera that is destroyed,
+/// switched off, moved or zoomed is noticed; a new camera replacing a working one is picked up
+/// after <see cref="Refit"/>.</para>
 /// </summary>
 public sealed class UIRoot : Behaviour
 {
     public const float VirtualHeight = 720;
 
     private readonly List<HitArea> _areas = [];
+    private readonly List<IRootLayout> _layouts = [];
     private HitArea? _pressed;
     private HitArea? _hovered;
+    private Camera? _camera;
+    private bool _fitted;
+    private int _fitWidth;
+    private int _fitHeight;
+    private float _fitHalfHeight;
+    private Vector3 _fitCameraPosition;
+    private Camera? _fitCamera;
 
     public float VirtualWidth => VirtualHeight * Scene.ScreenWidth / Math.Max(1, Scene.ScreenHeight);
 
@@ -43,18 +57,49 @@ public sealed class UIRoot : Behaviour
         Route();
     }
 
+    /// <summary>Looks the camera up again and redoes the placement and every anchor, even if nothing seems changed.</summary>
+    public void Refit()
+    {
+        _camera = null;
+        _fitted = false;
+        Fit();
+    }
+
+    /// <summary>The scene camera, kept until it is destroyed or switched off.</summary>
+    private Camera? SceneCamera()
+    {
+        if (_camera is { IsActiveAndEnabled: true }) return _camera;
+        _camera = DrawListBuilder.SceneCamera(Scene);
+        return _camera;
+    }
+
     private void Fit()
     {
-        var camera = DrawListBuilder.SceneCamera(Scene);
+        var camera = SceneCamera();
         var half = camera?.HalfHeight ?? 1f;
+        var c = camera?.SceneObject.Position ?? default;
+        if (_fitted && camera == _fitCamera && _fitWidth == Scene.ScreenWidth && _fitHeight == Scene.ScreenHeight
+            && _fitHalfHeight == half && _fitCameraPosition == c) return;
+        _fitted = true;
+        _fitCamera = camera;
+        _fitWidth = Scene.ScreenWidth;
+        _fitHeight = Scene.ScreenHeight;
+        _fitHalfHeight = half;
+        _fitCameraPosition = c;
+
         var s = 2f * half / VirtualHeight;
         SceneObject.LocalScale = new Vector3(s, s, 1);
-        if (camera != null)
-        {
-            var c = camera.SceneObject.Position;
-            SceneObject.Position = new Vector3(c.X, c.Y, SceneObject.Position.Z);
-        }
+        if (camera != null) SceneObject.Position = new Vector3(c.X, c.Y, SceneObject.Position.Z);
+        // An anchor may enable or disable others while placing itself: walk a snapshot.
+        foreach (var layout in _layouts.ToArray()) layout.ApplyLayout(this);
     }
+
+    internal void Register(IRootLayout layout)
+    {
+        if (!_layouts.Contains(layout)) _layouts.Add(layout);
+    }
+
+    internal void Unregister(IRootLayout layout) => _layouts.Remove(layout);
 
     private void Route()
     {
@@ -109,27 +154,19 @@ public sealed class UIRoot : Behaviour
     {
         _areas.Clear();
         SceneObject.GetBehavioursInChildren(_areas);
-        var camera = DrawListBuilder.SceneCamera(Scene);
+        var camera = SceneCamera();
+        var worldToScreen = DrawListBuilder.WorldToScreen(camera, Scene);
         var p = new Vector2(screenPoint.X, Scene.ScreenHeight - screenPoint.Y);
         HitArea? best = null;
         (int, int, long) bestKey = default;
         foreach (var area in _areas)
         {
             if (!area.IsActiveAndEnabled) continue;
-            var o = area.SceneObject;
-            var widget = o.GetBehaviour<Widget>();
-            var size = area.Size != Vector2.Zero ? area.Size : widget != null ? new Vector2(widget.Width, widget.Height) : Vector2.Zero;
-            if (size.X <= 0 || size.Y <= 0) continue;
-            var pivot = area.Size == Vector2.Zero && widget != null ? widget.Pivot : new Vector2(0.5f, 0.5f);
-            var min = -pivot * size + area.Offset;
-            var max = min + size;
-            var world = o.LocalToWorld;
-            var a = DrawListBuilder.ToScreen(new Vector3(min.X, min.Y, 0), world, camera, Scene);
-            var b = DrawListBuilder.ToScreen(new Vector3(max.X, min.Y, 0), world, camera, Scene);
-            var c = DrawListBuilder.ToScreen(new Vector3(max.X, max.Y, 0), world, camera, Scene);
-            var d = DrawListBuilder.ToScreen(new Vector3(min.X, max.Y, 0), world, camera, Scene);
+            if (!Corners(area, worldToScreen, out var a, out var b, out var c, out var d)) continue;
             if (!InsideQuad(p, a, b, c, d)) continue;
-            if (!InsideClipWindows(screenPoint, o)) continue;
+            var o = area.SceneObject;
+            if (!InsideClipWindows(screenPoint, o, camera)) continue;
+            var widget = o.GetBehaviour<Widget>();
             var key = (PanelDepthOf(o), widget?.Depth ?? 0, (long)(widget?._order ?? area._order));
             if (best == null || key.CompareTo(bestKey) > 0)
             {
@@ -140,19 +177,71 @@ public sealed class UIRoot : Behaviour
         return best;
     }
 
+    /// <summary>
+    /// The screen rectangle (pixels from the lower-left, as min and max corners) that encloses a
+    /// hit area as it is placed now; empty (both zero) for an area without a size.
+    /// </summary>
+    public (Vector2 Min, Vector2 Max) ScreenBounds(HitArea area)
+    {
+        var worldToScreen = DrawListBuilder.WorldToScreen(SceneCamera(), Scene);
+        if (!Corners(area, worldToScreen, out var a, out var b, out var c, out var d)) return default;
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        // Corners are from the top-left; flip to the engine's lower-left convention.
+        return (new Vector2(min.X, Scene.ScreenHeight - max.Y), new Vector2(max.X, Scene.ScreenHeight - min.Y));
+    }
+
+    // The area's four corners on the screen, in pixels from the top-left.
+    private static bool Corners(HitArea area, in Matrix4x4 worldToScreen, out Vector2 a, out Vector2 b, out Vector2 c, out Vector2 d)
+    {
+        var o = area.SceneObject;
+        var widget = o.GetBehaviour<Widget>();
+        var size = area.Size != Vector2.Zero ? area.Size : widget != null ? new Vector2(widget.Width, widget.Height) : Vector2.Zero;
+        if (size.X <= 0 || size.Y <= 0)
+        {
+            a = b = c = d = default;
+            return false;
+        }
+        var pivot = area.Size == Vector2.Zero && widget != null ? widget.Pivot : new Vector2(0.5f, 0.5f);
+        var min = -pivot * size + area.Offset;
+        var max = min + size;
+        var m = o.LocalToWorld * worldToScreen;
+        a = Corner(min.X, min.Y, m);
+        b = Corner(max.X, min.Y, m);
+        c = Corner(max.X, max.Y, m);
+        d = Corner(min.X, max.Y, m);
+        return true;
+    }
+
+    private static Vector2 Corner(float x, float y, in Matrix4x4 m) =>
+        new(x * m.M11 + y * m.M21 + m.M41, x * m.M12 + y * m.M22 + m.M42);
+
     private static int PanelDepthOf(SceneObject o) => UIPanel.Of(o)?.Depth ?? 0;
 
     // A button scrolled out of its panel's window cannot be pressed.
-    private bool InsideClipWindows(Vector2 screenPoint, SceneObject o)
+    private bool InsideClipWindows(Vector2 screenPoint, SceneObject o, Camera? camera)
     {
         for (var x = o; x != null; x = x.Parent)
         {
             if (x.GetBehaviour<UIPanel>() is not { Enabled: true, Clip: true } panel) continue;
-            var local = DrawListBuilder.ScreenToLocal(screenPoint, x, Scene) - panel.ClipOffset;
+            var local = ScreenToLocal(screenPoint, x, camera) - panel.ClipOffset;
             var half = panel.ViewSize / 2;
             if (MathF.Abs(local.X) > half.X || MathF.Abs(local.Y) > half.Y) return false;
         }
         return true;
+    }
+
+    private Vector2 ScreenToLocal(Vector2 screen, SceneObject o, Camera? camera)
+    {
+        Vector3 world;
+        if (camera != null) world = camera.ScreenToWorldPoint(new Vector3(screen, 0));
+        else
+        {
+            var unitsPerPixel = 2f / Math.Max(1, Scene.ScreenHeight);
+            world = new Vector3((screen.X - Scene.ScreenWidth / 2f) * unitsPerPixel, (screen.Y - Scene.ScreenHeight / 2f) * unitsPerPixel, 0);
+        }
+        var local = o.InverseTransformPoint(world with { Z = o.Position.Z });
+        return new Vector2(local.X, local.Y);
     }
 
     private static bool InsideQuad(Vector2 p, Vector2 a, Vector2 b, Vector2 c, Vector2 d)

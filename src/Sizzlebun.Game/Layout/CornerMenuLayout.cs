@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sizzlebun.Engine.Core;
 using Sizzlebun.Engine.Tweens;
+using Sizzlebun.Engine.UI;
 using Sizzlebun.Game.Shell;
 
 namespace Sizzlebun.Game.Layout;
@@ -13,7 +14,8 @@ internal static class CornerMenuLayout
 {
     public static BaseButtonsMenu Build(LayoutKit ui, SceneObject panel, bool nextVisible, bool backVisible)
     {
-        var root = ui.Node("CornerMenu", panel, -560, 280);
+        // The only way home from a screen: it keeps to the upper-left corner at any aspect ratio.
+        var root = ui.Anchor(ui.Node("CornerMenu", panel), UIAnchor.TopLeft, 80, -80);
         var menu = root.AddBehaviour(new BaseButtonsMenu { isNextButtonVisible = nextVisible, isBackButtonVisible = backVisible });
         SceneObject Sliding(string name, string sprite, float slideTo, Action onClick)
         {
@@ -26,8 +28,8 @@ internal static class CornerMenuLayout
         menu.ReplayButton = Sliding("ReplayButton", "button_replay", -260, menu.OnReplayButtonClicked);
         menu.SoundButton = Sliding("SoundButton", "button_sound", -390, menu.OnSoundButtonClicked);
         menu.MenuButton = ui.Button("MenuButton", root, "button_menu", 0, 0, 41, menu.OnMenuButtonClicked).SceneObject;
-        menu.backButton = ui.Button("BackButton", panel, "button_back", -560, -280, 41).SceneObject;
-        menu.nextButton = ui.Button("NextButton", panel, "button_next", 560, -280, 41).SceneObject;
+        menu.backButton = ui.AnchoredButton("BackButton", panel, "button_back", UIAnchor.BottomLeft, 80, 80, 41).SceneObject;
+        menu.nextButton = ui.AnchoredButton("NextButton", panel, "button_next", UIAnchor.BottomRight, -80, 80, 41).SceneObject;
 
         // The menu button works again once the slide has finished, either way.
         menu.HomeButton.GetBehaviour<PositionTween>()!.OnFinished.Add(menu.toogleEnable);

@@ -7,10 +7,19 @@ using Sizzlebun.Engine.UI;
 
 namespace Sizzlebun.Game.Layout;
 
-/// <summary>Small builders the screen layouts share: pictures, sprites, labels and buttons in virtual pixels.</summary>
+/// <summary>
+/// Small builders the screen layouts share: pictures, sprites, labels and buttons in virtual
+/// pixels (720 high; the width follows the window, 1280 at 16:9). Positions are from the window's
+/// centre; whatever belongs to an edge or a corner is anchored to it (<see cref="Anchor"/>,
+/// <see cref="AnchoredButton"/>), so it stays inside the window at any aspect ratio from 1:1 to
+/// 21:9. Pictures from "backgrounds/" cover the whole window (<see cref="UICover"/>).
+/// </summary>
 internal sealed class LayoutKit(Scene scene, ResourceLoader resources)
 {
     public const string FontPath = "fonts/ComicNeue-Bold";
+
+    /// <summary>The width of the virtual window at 16:9, where centre-relative positions and anchored ones agree.</summary>
+    public const float ReferenceWidth = 1280;
 
     public Scene Scene { get; } = scene;
     public ResourceLoader Resources { get; } = resources;
@@ -28,7 +37,40 @@ internal sealed class LayoutKit(Scene scene, ResourceLoader resources)
         var o = Node(name, parent, x, y);
         var w = o.AddBehaviour(new TextureWidget { Texture = Resources.LoadTexture(resource), Depth = depth });
         w.MakePixelPerfect();
+        // No bars beside or above a background, whatever the window's shape.
+        if (resource.StartsWith("backgrounds/", StringComparison.Ordinal)) o.AddBehaviour<UICover>();
         return w;
+    }
+
+    /// <summary>
+    /// Keeps <paramref name="o"/> at (<paramref name="dx"/>, <paramref name="dy"/>) virtual pixels
+    /// from a spot of the window (<see cref="UIAnchor.TopLeft"/>, <see cref="UIAnchor.BottomRight"/>, ...).
+    /// </summary>
+    public SceneObject Anchor(SceneObject o, Vector2 point, float dx, float dy)
+    {
+        o.AddBehaviour(new UIAnchor { Point = point, Offset = new Vector2(dx, dy) });
+        return o;
+    }
+
+    /// <summary>
+    /// Anchors an object laid out at (<paramref name="x"/>, <paramref name="y"/>) for the 16:9
+    /// window to the nearest vertical edge (left for x &lt; 0, right for x &gt; 0) at the same
+    /// distance; y keeps its distance from the centre. The quick way to keep side and corner
+    /// buttons inside narrower and wider windows.
+    /// </summary>
+    public SceneObject AnchorToSide(SceneObject o, float x, float y)
+    {
+        if (x == 0) return Anchor(o, UIAnchor.Centre, 0, y);
+        var half = ReferenceWidth / 2;
+        return x < 0 ? Anchor(o, UIAnchor.Left, x + half, y) : Anchor(o, UIAnchor.Right, x - half, y);
+    }
+
+    /// <summary>A <see cref="Button"/> kept at (<paramref name="dx"/>, <paramref name="dy"/>) from a spot of the window.</summary>
+    public Button AnchoredButton(string name, SceneObject parent, string sprite, Vector2 point, float dx, float dy, int depth, params Action[] onClick)
+    {
+        var button = Button(name, parent, sprite, 0, 0, depth, onClick);
+        Anchor(button.SceneObject, point, dx, dy);
+        return button;
     }
 
     public SpriteWidget Sprite(string name, SceneObject parent, string sprite, float x, float y, int depth)

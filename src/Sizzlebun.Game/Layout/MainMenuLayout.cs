@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sizzlebun.Engine.Core;
 using Sizzlebun.Engine.Tweens;
+using Sizzlebun.Engine.UI;
 using Sizzlebun.Game.Shell;
 
 namespace Sizzlebun.Game.Layout;
@@ -19,8 +20,9 @@ internal static class MainMenuLayout
         var pulse = ui.Node("PlayPulse", o, 0, -110);
         pulse.AddBehaviour(new ScaleTween { From = Vector3.One, To = new Vector3(1.08f), Duration = 0.6f, Style = TweenStyle.PingPong, Easing = Easing.EaseInOut });
         ui.Button("PlayButton", pulse, "button_play", 0, 0, 3, panel.PlayBtnClicked);
-        ui.Button("RateButton", o, "button_rate", -540, -270, 3, panel.RateUsBtnClicked);
-        ui.Button("MoreGamesButton", o, "button_more_games", 540, -270, 3, panel.MorefunBtnClicked);
+        // The store buttons keep to the lower corners, however narrow or wide the window.
+        ui.AnchoredButton("RateButton", o, "button_rate", UIAnchor.BottomLeft, 100, 90, 3, panel.RateUsBtnClicked);
+        ui.AnchoredButton("MoreGamesButton", o, "button_more_games", UIAnchor.BottomRight, -100, 90, 3, panel.MorefunBtnClicked);
         return panel;
     }
 }

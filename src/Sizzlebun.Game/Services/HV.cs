@@ -6,11 +6,21 @@ namespace Sizzlebun.Game.Services;
 /// <summary>The services' log: every line to the debug log, and numbered onto the on-screen log view when the scene has one.</summary>
 public static class HV
 {
-    public static int logCounter = 1;
+    private sealed class Counter
+    {
+        public int value = 1;
+    }
+
+    /// <summary>The number of the next on-screen entry, counted per scene (1 when no scene is current).</summary>
+    public static int logCounter
+    {
+        get => Scene.Current is { } scene ? Shell.PerScene.Slot<Counter>(scene).value : 1;
+        set { if (Scene.Current is { } scene) Shell.PerScene.Slot<Counter>(scene).value = value; }
+    }
 
     public static void Log(string text)
     {
-        var view = Scene.Active?.Find("HVLogScrollView");
+        var view = Scene.Current?.Find("HVLogScrollView");
         if (view != null)
         {
             var label = view.GetChild(0).GetChild(0).GetBehaviour<Label>();

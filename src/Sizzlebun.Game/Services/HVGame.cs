@@ -2,22 +2,37 @@ using Sizzlebun.Game.Shell;
 
 namespace Sizzlebun.Game.Services;
 
-/// <summary>The services' persisted switches, read from and written to the preference store at each access.</summary>
+/// <summary>
+/// The services' persisted switches, read from and written to the preference store at each
+/// access. The instance and the initialised flag belong to the current scene.
+/// </summary>
 public class HVGame
 {
-    private static HVGame? instance;
-    public static bool IsGameInitialized;
+    private sealed class State
+    {
+        public HVGame? instance;
+        public bool initialized;
+    }
+
+    private static State Current => PerScene.Slot<State>(PerScene.Current("HVGame"));
+
+    public static bool IsGameInitialized
+    {
+        get => Current.initialized;
+        set => Current.initialized = value;
+    }
 
     public static HVGame Instance
     {
         get
         {
-            if (instance == null)
+            var state = Current;
+            if (state.instance == null)
             {
-                instance = new HVGame();
-                if (!IsGameInitialized) InitializeGame();
+                state.instance = new HVGame();
+                if (!state.initialized) InitializeGame();
             }
-            return instance;
+            return state.instance;
         }
     }
 
@@ -40,11 +55,4 @@ public class HVGame
     }
 
     private static void Write(string key, bool value) => GamePrefs.Store.SetInt(key, value ? 1 : 0);
-
-    /// <summary>Forgets the process-wide instance: a new run (a test) begins.</summary>
-    internal static void ResetForNewRun()
-    {
-        instance = null;
-        IsGameInitialized = false;
-    }
 }

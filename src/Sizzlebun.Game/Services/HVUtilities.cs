@@ -65,7 +65,21 @@ public partial class HVUtilities : Behaviour
     public List<string>? ADMOBTESTIDS;
     public BasicAdNetwork? BANNERNETWORK;
     public bool ADNETWORKSTARTED;
-    public static HVUtilities? Instance;
+    /// <summary>The current scene's services object (each scene keeps its own; null without a scene).</summary>
+    public static HVUtilities? Instance
+    {
+        get => Scene.Current is { } scene ? Shell.PerScene.Slot<Registered>(scene).instance : null;
+        set
+        {
+            var scene = value?.Scene ?? Scene.Current;
+            if (scene != null) Shell.PerScene.Slot<Registered>(scene).instance = value;
+        }
+    }
+
+    private sealed class Registered
+    {
+        public HVUtilities? instance;
+    }
     public Texture? socialShareTexture;
     public TextureWidget? image_socialShareTexture;
     public SceneObject? socialSharePanel;

@@ -42,7 +42,11 @@ public class GameNavigationController : Behaviour
         }
     }
 
-    private static GameNavigationController? instance;
+    // The controller found by Instance, kept per scene (see PerScene).
+    private sealed class Found
+    {
+        public GameNavigationController? instance;
+    }
 
     public BasePanel[] panels = [];
     public Mode mode;
@@ -52,15 +56,23 @@ public class GameNavigationController : Behaviour
     public GameState initialState;
     public readonly OnGameStateChange GameStateChanged = new();
 
+    /// <summary>The current scene's controller: the stored one, else the first active one found (null without a scene or controller).</summary>
     public static GameNavigationController? Instance
     {
         get
         {
-            if (instance == null || instance.SceneObject.IsDestroyed || instance.Scene != Scene.Active)
-                instance = Scene.Active?.FindObjectOfType<GameNavigationController>();
-            return instance;
+            var scene = Scene.Current;
+            if (scene == null) return null;
+            var found = PerScene.Slot<Found>(scene);
+            if (found.instance == null || found.instance.SceneObject.IsDestroyed)
+                found.instance = scene.FindObjectOfType<GameNavigationController>();
+            return found.instance;
         }
-        set => instance = value;
+        set
+        {
+            var scene = value?.Scene ?? Scene.Current;
+            if (scene != null) PerScene.Slot<Found>(scene).instance = value;
+        }
     }
 
     /// <summary>The states on the stack, bottom first (for tests and the log).</summary>

@@ -4,29 +4,45 @@ using Sizzlebun.Engine.Diagnostics;
 namespace Sizzlebun.Game.Shell;
 
 /// <summary>
-/// Base of the game-wide single objects. <see cref="Instance"/> finds the one in the scene on
-/// first use (or makes one), and hands out nothing once the instance has been destroyed.
+/// Base of the game-wide single objects. <see cref="Instance"/> finds the one in the current
+/// scene on first use (or makes one), and hands out nothing once the instance has been
+/// destroyed. The instance, its lock and the quitting flag are kept per scene, so scenes side by
+/// side each have their own.
 /// </summary>
 public abstract class Singleton<T> : Behaviour where T : Singleton<T>, new()
 {
-    private static T? _instance;
-    private static readonly object _lock = new();
-    protected static bool applicationIsQuitting;
+    private sealed class State
+    {
+        public T? _instance;
+        public readonly object _lock = new();
+        public bool applicationIsQuitting;
+    }
+
+    private static State StateOf(Scene scene) => PerScene.Slot<State>(scene);
+
+    /// <summary>Set when the instance is destroyed; from then on the lookup hands out nothing (per scene).</summary>
+    protected static bool applicationIsQuitting
+    {
+        get => StateOf(PerScene.Current("Singleton<" + typeof(T).Name + ">")).applicationIsQuitting;
+        set => StateOf(PerScene.Current("Singleton<" + typeof(T).Name + ">")).applicationIsQuitting = value;
+    }
 
     public static T? Instance
     {
         get
         {
-            if (applicationIsQuitting)
+            var scene = PerScene.Current("Singleton<" + typeof(T).Name + ">.Instance");
+            var state = StateOf(scene);
+            if (state.applicationIsQuitting)
             {
                 Log.Warning("[Singleton] Instance '" + typeof(T).Name + "' already destroyed on application quit. Won't create again - returning null.");
                 return null;
             }
-            lock (_lock)
+            lock (state._lock)
             {
-                if (_instance == null || _instance.SceneObject.IsDestroyed || _instance.Scene != Scene.Active)
+                ref var _instance = ref state._instance;
+                if (_instance == null || _instance.SceneObject.IsDestroyed)
                 {
-                    var scene = Scene.Active ?? throw new InvalidOperationException("no active scene");
                     var found = scene.FindObjectsOfType<T>();
                     _instance = found.Count > 0 ? found[0] : null;
                     if (found.Count > 1)
@@ -52,17 +68,7 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>, new()
     }
 
     /// <summary>Called by the engine when the instance's object is destroyed.</summary>
-    public virtual void OnDestroy() => applicationIsQuitting = true;
+    public virtual void OnDestroy() => StateOf(Scene).applicationIsQuitting = true;
 
     protected override void OnDestroyed() => OnDestroy();
-
-    /// <summary>Forgets the instance and the quitting flag: a new run (a test) begins.</summary>
-    internal static void ResetForNewRun()
-    {
-        lock (_lock)
-        {
-            _instance = null;
-            applicationIsQuitting = false;
-        }
-    }
 }

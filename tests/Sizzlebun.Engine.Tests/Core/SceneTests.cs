@@ -11,6 +11,49 @@ public class SceneTests
     private readonly HeadlessHost _host = new();
     private Scene Scene => _host.Scene;
 
+    private sealed class LineSink : Diagnostics.ILogSink
+    {
+        public readonly List<string> Lines = [];
+        public void Write(Diagnostics.LogLevel level, string text) => Lines.Add(text);
+    }
+
+    [Fact]
+    public void The_current_scene_is_the_one_at_work_and_is_restored_after_it()
+    {
+        var other = new HeadlessHost();
+        var seen = new List<(string, Scene?)>();
+        var mine = Scene.CreateObject("mine").AddBehaviour<Probe>();
+        mine.WhenUpdated = p =>
+        {
+            seen.Add(("mine", Scene.Current));
+            other.RunFrame(); // a scene's frame run from inside another's hook
+            seen.Add(("mine after", Scene.Current));
+            Diagnostics.Log.Info("from mine");
+        };
+        other.Scene.CreateObject("theirs").AddBehaviour<Probe>().WhenUpdated = _ =>
+        {
+            seen.Add(("theirs", Scene.Current));
+            Diagnostics.Log.Info("from theirs");
+        };
+        var mySink = new LineSink();
+        var theirSink = new LineSink();
+        using var a = Scene.AttachLog(mySink);
+        using var b = other.Scene.AttachLog(theirSink);
+
+        Assert.Null(Scene.Current);
+        using (other.Scene.Enter())
+        {
+            _host.RunFrame();
+            Assert.Same(other.Scene, Scene.Current);
+            Diagnostics.Log.Info("entered");
+        }
+        Assert.Null(Scene.Current);
+
+        Assert.Equal([("mine", Scene), ("theirs", other.Scene), ("mine after", Scene)], seen);
+        Assert.Equal(["from mine"], mySink.Lines);
+        Assert.Equal(["from theirs", "entered"], theirSink.Lines);
+    }
+
     [Fact]
     public void Lookups_ignore_inactive_and_destroyed_objects()
     {

@@ -14,13 +14,18 @@ public sealed class WebRequestsTests : IDisposable
 {
     private const int Cap = 1024;
 
+    // Only the time-out scenario waits out a limit; everything else must finish long before this
+    // one, however slow or busy the machine is.
+    private static readonly TimeSpan Generous = TimeSpan.FromSeconds(20);
+    private static readonly TimeSpan ShortTimeout = TimeSpan.FromMilliseconds(300);
+
     private readonly LoopbackHttpServer _server = new();
     private readonly MainThreadQueue _queue = new();
     private readonly WebRequests _web;
 
     public WebRequestsTests()
     {
-        _web = new WebRequests(_queue, timeout: TimeSpan.FromMilliseconds(300), maxBytes: Cap);
+        _web = new WebRequests(_queue, timeout: Generous, maxBytes: Cap);
     }
 
     public void Dispose()
@@ -139,7 +144,9 @@ public sealed class WebRequestsTests : IDisposable
                 break;
         }
 
-        var request = scenario.Contains("image") ? _web.GetImage(url) : _web.GetText(url);
+        using var hasty = new WebRequests(_queue, timeout: ShortTimeout, maxBytes: Cap);
+        var web = scenario == "hang" ? hasty : _web;
+        var request = scenario.Contains("image") ? web.GetImage(url) : web.GetText(url);
         Pump(request);
 
         Assert.NotNull(request.Error);
@@ -186,7 +193,7 @@ public sealed class WebRequestsTests : IDisposable
         var clock = Stopwatch.StartNew();
         while (!request.IsComplete)
         {
-            if (clock.Elapsed > TimeSpan.FromSeconds(15)) Assert.Fail($"request to {request.Url} never completed");
+            if (clock.Elapsed > Generous * 2) Assert.Fail($"request to {request.Url} never completed");
             _queue.RunPending();
             Thread.Sleep(1);
         }
@@ -197,7 +204,7 @@ public sealed class WebRequestsTests : IDisposable
         var clock = Stopwatch.StartNew();
         while (!condition())
         {
-            if (clock.Elapsed > TimeSpan.FromSeconds(15)) Assert.Fail("condition never held");
+            if (clock.Elapsed > Generous) Assert.Fail("condition never held");
             Thread.Sleep(1);
         }
     }

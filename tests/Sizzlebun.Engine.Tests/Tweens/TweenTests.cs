@@ -24,6 +24,24 @@ public class TweenTests
     }
 
     [Fact]
+    public void A_tween_playing_on_enable_plays_forward_even_after_it_last_played_backward()
+    {
+        var t = Make();
+        t.PlayOnEnable = true;
+        t.PlayForward();
+        _host.RunFrames(9);
+        t.PlayBackward();
+        _host.RunFrames(9);
+        Assert.Equal(0f, t.Factor);
+
+        t.SceneObject.SetActive(false);
+        t.SceneObject.SetActive(true);
+        Assert.True(t.PlaysForward);
+        _host.RunFrames(9);
+        Assert.Equal(1f, t.Factor);
+    }
+
+    [Fact]
     public void Forward_backward_and_rewind_follow_the_clock()
     {
         var t = Make();

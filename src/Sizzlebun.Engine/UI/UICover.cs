@@ -1,0 +1,42 @@
+using System.Numerics;
+using Sizzlebun.Engine.Core;
+
+namespace Sizzlebun.Engine.UI;
+
+/// <summary>
+/// Scales its object so that its widget covers the whole window at any aspect ratio, keeping
+/// the picture's proportions and cropping what sticks out (backgrounds: no bars at the sides
+/// or the top). The widget's size at scale one is the picture's; the object should sit at the
+/// window's centre. Applied on enabling and again by the root on every resize.
+/// </summary>
+public sealed class UICover : Behaviour, IRootLayout
+{
+    private UIRoot? _root;
+
+    /// <summary>The scale that makes a widget of this size cover a window this wide (in virtual pixels).</summary>
+    public static float CoverScale(float widgetWidth, float widgetHeight, float virtualWidth) =>
+        widgetWidth <= 0 || widgetHeight <= 0 ? 1f : MathF.Max(virtualWidth / widgetWidth, UIRoot.VirtualHeight / widgetHeight);
+
+    protected override void OnEnabled()
+    {
+        _root = SceneObject.GetBehaviourInParent<UIRoot>();
+        if (_root == null) return;
+        _root.Register(this);
+        ApplyLayout(_root);
+    }
+
+    protected override void OnDisabled()
+    {
+        _root?.Unregister(this);
+        _root = null;
+    }
+
+    void IRootLayout.ApplyLayout(UIRoot root)
+    {
+        if (SceneObject.GetBehaviour<Widget>() is not { } widget) return;
+        var s = CoverScale(widget.Width, widget.Height, root.VirtualWidth);
+        SceneObject.LocalScale = new Vector3(s, s, 1);
+    }
+
+    private void ApplyLayout(UIRoot root) => ((IRootLayout)this).ApplyLayout(root);
+}
