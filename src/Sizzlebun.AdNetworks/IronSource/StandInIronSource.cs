@@ -12,7 +12,7 @@ public sealed class StandInIronSource : StandInAdNetwork, IIronSourceAgent
 {
     private bool _initialised;
     private bool _interstitialLoading;
-    private bool _interstitialReady;
+    private int _interstitialsReady;
     private bool _videoLoading;
     private bool _videoAvailable;
     private int _bannerGeneration;
@@ -75,7 +75,8 @@ public sealed class StandInIronSource : StandInAdNetwork, IIronSourceAgent
             switch (DrawLoad())
             {
                 case LoadOutcome.Filled:
-                    _interstitialReady = true;
+                    // Each load adds one ad to the stock, as an SDK caches what it has loaded.
+                    _interstitialsReady++;
                     Note("interstitial ready");
                     InterstitialAdReady?.Invoke();
                     break;
@@ -93,8 +94,8 @@ public sealed class StandInIronSource : StandInAdNetwork, IIronSourceAgent
 
     public void ShowInterstitial()
     {
-        if (!_interstitialReady) { Fail(InterstitialAdShowFailed, "interstitial show failed: nothing loaded"); return; }
-        _interstitialReady = false;
+        if (_interstitialsReady == 0) { Fail(InterstitialAdShowFailed, "interstitial show failed: nothing loaded"); return; }
+        _interstitialsReady--;
         if (DrawShowFailure()) { Fail(InterstitialAdShowFailed, "interstitial show failed (simulated)"); return; }
         if (!TryShowInterstitial(_ =>
         {
@@ -102,6 +103,7 @@ public sealed class StandInIronSource : StandInAdNetwork, IIronSourceAgent
             InterstitialAdClosed?.Invoke();
         }))
         {
+            _interstitialsReady++;
             Fail(InterstitialAdShowFailed, "interstitial show failed: no screen or another ad is up");
             return;
         }

@@ -55,7 +55,7 @@ public sealed class StandInAdView : Behaviour
         bar.Pivot = new Vector2(0, 0.5f);
         view._bar = bar.SceneObject;
         view._bar.LocalScale = new Vector3(0, 1, 1);
-        ui.Text("Tag", layer, "Ad · " + network + " stand-in", -280, 222, 3, 24, Color32.White, 400);
+        ui.Text("Tag", layer, "Ad · " + network + " stand-in", 0, -256, 3, 18, Color32.White, 400);
         view._countdown = ui.Text("Countdown", layer, "", 250, 222, 3, 28, Color32.White, 400);
         view.CloseButton = ui.Button("Close", layer, "button_close", 430, 220, 4, 0.55f, () => view.Close());
         // The game's output is paused while the video runs, so the reward is what it lets you hear.
