@@ -20,8 +20,11 @@ internal abstract class FakeAdNetwork : BasicAdNetwork
     public void LoadInterstitial(HVUtilities hv) { InterstitialRequested = false; InterstitialLoaded = true; hv.InterstitialLoadSuccess(this); }
     public void FailInterstitial(HVUtilities hv) { InterstitialRequested = false; InterstitialLoaded = false; hv.InterstitialLoadFailed(this); }
     public void LoadVideo(HVUtilities hv) { VideoRequested = false; VideoLoaded = true; hv.VideoAdLoadSuccess(this); }
+    public void FailVideo(HVUtilities hv) { VideoRequested = false; VideoLoaded = false; hv.VideoAdLoadFailed(this); }
 }
 
 internal sealed class NetworkA : FakeAdNetwork;
 
 internal sealed class NetworkB : FakeAdNetwork;
+
+internal sealed class NetworkC : FakeAdNetwork;

@@ -97,14 +97,34 @@ public class MediationTests : IDisposable
         Assert.True(_adButton.IsEnabled);
     }
 
-    [Fact]
-    public void A_failure_walks_down_to_the_next_idle_adapter()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_failure_walks_down_to_the_next_idle_adapter(bool video)
     {
-        _a.FailInterstitial(_hv);
-        Assert.Equal(["RequestInterstitial"], _b.Calls);
-        _b.Calls.Clear();
-        _a.FailInterstitial(_hv); // b is already requested: nothing more is asked
-        Assert.Empty(_b.Calls);
+        var c = _hv.SceneObject.AddBehaviour<NetworkC>();
+        if (video) _hv.videoAdImplementsPrioritized = [_a, _b, c];
+        else _hv.interstitialImplementsPrioritized = [_a, _b, c];
+        var request = video ? "RequestVideoAd" : "RequestInterstitial";
+        void Fail(FakeAdNetwork n) { if (video) n.FailVideo(_hv); else n.FailInterstitial(_hv); }
+
+        Fail(_a);
+        Assert.Equal([request], _b.Calls);
+        Assert.Empty(c.Calls);
+        Fail(_a); // b is already requested: the walk goes past it to c
+        Assert.Equal([request], _b.Calls);
+        Assert.Equal([request], c.Calls);
+        Fail(c); // nothing below the last one
+        Assert.Empty(_a.Calls);
+        Assert.Equal([request], c.Calls);
+    }
+
+    [Fact]
+    public void The_video_queue_puts_the_top_adapter_first()
+    {
+        _b.LoadVideo(_hv);
+        _a.LoadVideo(_hv);
+        Assert.Equal([(BasicAdNetwork)_a, _b], _hv.videoAdQueue);
     }
 
     [Fact]

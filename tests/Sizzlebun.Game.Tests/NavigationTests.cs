@@ -151,6 +151,21 @@ public class NavigationTests : IDisposable
     }
 
     [Fact]
+    public void Two_panels_for_one_state_are_a_start_up_error_naming_both()
+    {
+        using var game = new GameFixture();
+        var nav = game.Scene.CreateObject("Navigation").AddBehaviour<GameNavigationController>();
+        nav.mode = Mode.Objects;
+        var menu = game.Scene.CreateObject("Menu A").AddBehaviour(new JournalPanel { state = GameState.MainMenu });
+        var copy = game.Scene.CreateObject("Menu B").AddBehaviour(new JournalPanel { state = GameState.MainMenu });
+        nav.panels = [menu, copy];
+        game.Host.RunFrames(2);
+        Assert.Contains(game.Lines(Sizzlebun.Engine.Diagnostics.LogLevel.Error), l => l.Contains("two panels stand for MainMenu: 'Menu A' and 'Menu B'"));
+        Assert.False(nav.Enabled);
+        Assert.Empty(nav.StackBottomFirst);
+    }
+
+    [Fact]
     public void A_second_controller_gives_way_to_the_first()
     {
         var second = _game.Scene.CreateObject("Navigation 2");

@@ -78,6 +78,18 @@ public class SettingsAndSoundTests
     }
 
     [Fact]
+    public void Two_instances_in_the_scene_are_an_error_and_the_first_is_returned()
+    {
+        using var game = new GameFixture();
+        var first = game.Scene.CreateObject("sound 1").AddBehaviour<SoundManager>();
+        game.Scene.CreateObject("sound 2").AddBehaviour<SoundManager>();
+        game.Host.RunFrame();
+        Assert.Same(first, Singleton<SoundManager>.Instance);
+        Assert.Contains("[Singleton] Something went really wrong  - there should never be more than 1 singleton! Reopenning the scene might fix it.", game.Lines(LogLevel.Error));
+        Assert.DoesNotContain(game.AllLines, l => l.StartsWith("[Singleton] Using instance already created"));
+    }
+
+    [Fact]
     public void Game_manager_duplicate_gives_way_and_lookup_logs_once()
     {
         using var game = new GameFixture();
@@ -129,19 +141,26 @@ public class SettingsAndSoundTests
         sm.PlaySizzlingSound();
         var firstSizzle = backend.Started[^1];
         sm.PlaySizzlingSound();
+        var sizzle = backend.Started[^1];
         Assert.False(firstSizzle.IsPlaying);
-        Assert.True(backend.Started[^1].IsPlaying);
+        Assert.True(sizzle.IsPlaying);
+        var sizzleVolume = sizzle.Volume;
+        Assert.True(sizzleVolume > 0);
 
         sm.PlayMuteSound();
         sm.PlayButtonClickSound();
-        Assert.Equal(0, backend.Started[0].Volume);
-        Assert.Equal(0, backend.Started[^1].Volume);
+        Assert.Equal(0, backend.Started[0].Volume); // the music is silenced...
+        Assert.Equal(0, backend.Started[^1].Volume); // ... and so are later effects,
+        Assert.True(sizzle.IsPlaying); // but the running sizzle goes on at its volume
+        Assert.Equal(sizzleVolume, sizzle.Volume);
         Assert.True(loop.IsPlaying);
-        Assert.Equal(1, firstSizzle.Volume == 0 ? 0 : 1);
         sm.StopInGameLoop();
         sm.StopInGameLoop();
         Assert.False(loop.IsPlaying);
-        sm.PlayWaterSound(); // no clip: nothing happens
+        Assert.False(sizzle.IsPlaying);
+        var voices = backend.Started.Count;
+        sm.PlayWaterSound(); // no clip: nothing plays
+        Assert.Equal(voices, backend.Started.Count);
     }
 
     private sealed class RecordingAudio : IAudioBackend

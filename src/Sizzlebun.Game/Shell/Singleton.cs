@@ -18,20 +18,22 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>, new()
         public bool applicationIsQuitting;
     }
 
+    private static readonly string Who = "Singleton<" + typeof(T).Name + ">.Instance";
+
     private static State StateOf(Scene scene) => PerScene.Slot<State>(scene);
 
     /// <summary>Set when the instance is destroyed; from then on the lookup hands out nothing (per scene).</summary>
     protected static bool applicationIsQuitting
     {
-        get => StateOf(PerScene.Current("Singleton<" + typeof(T).Name + ">")).applicationIsQuitting;
-        set => StateOf(PerScene.Current("Singleton<" + typeof(T).Name + ">")).applicationIsQuitting = value;
+        get => StateOf(PerScene.Current(Who)).applicationIsQuitting;
+        set => StateOf(PerScene.Current(Who)).applicationIsQuitting = value;
     }
 
     public static T? Instance
     {
         get
         {
-            var scene = PerScene.Current("Singleton<" + typeof(T).Name + ">.Instance");
+            var scene = PerScene.Current(Who);
             var state = StateOf(scene);
             if (state.applicationIsQuitting)
             {

@@ -180,6 +180,37 @@ public class RoutineTests
     }
 
     [Fact]
+    public void A_due_call_cancelled_by_an_earlier_call_of_the_same_frame_does_not_run()
+    {
+        var host = new HeadlessHost(timeStep: 0.125);
+        var order = new List<string>();
+        var a = host.Scene.CreateObject("a").AddBehaviour<Caller>();
+        a.Sink = order;
+        a.CancelOnFirst = nameof(Caller.Second);
+        a.CallLater(nameof(Caller.First), 0.125f);
+        a.CallLater(nameof(Caller.Second), 0.125f); // due in the same frame, after First
+        host.RunFrames(3);
+        Assert.Equal(["first"], order);
+    }
+
+    [Fact]
+    public void A_stalled_frame_advances_game_time_by_a_quarter_second_at_most()
+    {
+        var host = new HeadlessHost(timeStep: 5);
+        var order = new List<string>();
+        var a = host.Scene.CreateObject("a").AddBehaviour<Caller>();
+        a.Sink = order;
+        a.CallLater(nameof(Caller.First), 0.3f);
+        host.RunFrame();
+        Assert.Equal(0.25, host.Scene.Clock.Time, 9);
+        Assert.Equal(0.25f, host.Scene.Clock.DeltaTime, 6);
+        Assert.Equal(5, host.Scene.Clock.RealTime, 9);
+        Assert.Empty(order); // 0.3 s of game time has not passed
+        host.RunFrame();
+        Assert.Equal(["first"], order);
+    }
+
+    [Fact]
     public void Unknown_method_name_is_an_error_not_a_crash()
     {
         using var log = new RecordingLog();
@@ -196,7 +227,14 @@ public class RoutineTests
     private sealed class Caller : Behaviour
     {
         public List<string> Sink = [];
-        public void First() => Sink.Add("first");
+        public string? CancelOnFirst;
+
+        public void First()
+        {
+            Sink.Add("first");
+            if (CancelOnFirst != null) CancelCalls(CancelOnFirst);
+        }
+
         public void Second() => Sink.Add("second");
         public void Tick() => Sink.Add("tick");
     }

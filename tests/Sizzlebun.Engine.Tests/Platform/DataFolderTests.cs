@@ -16,7 +16,6 @@ public sealed class DataFolderTests : IDisposable
     [InlineData(null, null, "home/.local/share/Sizzlebun")]
     public void The_folder_follows_override_then_xdg_then_home_and_exists(string? overrideName, string? xdg, string expected)
     {
-        if (!OperatingSystem.IsLinux()) return;
         var xdgValue = xdg switch
         {
             "xdg" => _temp.File("xdg"),
@@ -28,7 +27,11 @@ public sealed class DataFolderTests : IDisposable
 
         var folder = DataFolder.Resolve(overridePath, name => name == "XDG_DATA_HOME" ? xdgValue : null, _temp.File("home"));
 
-        Assert.Equal(_temp.File(expected), folder);
+        // Elsewhere the XDG rules do not apply: the platform's local application data folder does.
+        var wanted = OperatingSystem.IsLinux() || overrideName != null
+            ? _temp.File(expected)
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), DataFolder.FolderName);
+        Assert.Equal(wanted, folder);
         Assert.True(Directory.Exists(folder));
     }
 

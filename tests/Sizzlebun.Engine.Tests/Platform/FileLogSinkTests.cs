@@ -74,6 +74,9 @@ public sealed class FileLogSinkTests : IDisposable
         using var sink = FileLogSink.InFolder(_temp.Path);
         Assert.False(sink.IsOpen);
         sink.Write(LogLevel.Error, "dropped quietly");
+        Assert.False(sink.IsOpen);
+        Assert.True(Directory.Exists(_temp.File("Sizzlebun.log")));
+        Assert.Empty(Directory.GetFileSystemEntries(_temp.File("Sizzlebun.log")));
     }
 
     private static string[] ReadShared(string path)

@@ -128,10 +128,21 @@ public class PointerRoutingTests
     {
         var b = Make("b");
         b.OnClick.Insert(0, () => throw new InvalidOperationException("bad handler"));
+        var errors = new List<string>();
+        using var log = _ui.Scene.AttachLog(new ErrorSink(errors));
         _ui.Host.RunFrame();
         _ui.Click(0, 0);
         _ui.Click(0, 0);
         Assert.Equal(["b", "b"], _clicks); // the other handler ran, and routing kept working
+        Assert.Equal(2, errors.Count(e => e.Contains("a click handler of 'b' failed") && e.Contains("bad handler")));
+    }
+
+    private sealed class ErrorSink(List<string> errors) : Diagnostics.ILogSink
+    {
+        public void Write(Diagnostics.LogLevel level, string text)
+        {
+            if (level == Diagnostics.LogLevel.Error) errors.Add(text);
+        }
     }
 
     private sealed class RawPointerProbe : Behaviour
