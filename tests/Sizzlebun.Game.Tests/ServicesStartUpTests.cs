@@ -143,4 +143,40 @@ public class ServicesStartUpTests
         Assert.False(audio.Paused);
         Assert.True(rig.IronSourceAgent.Journal.Contains("application paused") && rig.IronSourceAgent.Journal[^1] == "application resumed");
     }
+
+    [Fact]
+    public void Small_screen_services_preloader_message_connect_screen_and_time_scale()
+    {
+        using var rig = new ServicesRig(ServicesRig.Nowhere, beforeStart: hv =>
+        {
+            hv.SceneObject.Scene.CreateObject("HVPreLoaderCanvas", hv.SceneObject);
+            hv.facebookConnectCanvas = hv.SceneObject.Scene.CreateObject("Connect");
+            hv.facebookConnectCanvas.SetActive(false);
+        });
+        rig.RunGameSeconds(1.1);
+        var hv = rig.Hv;
+        Assert.False(hv.hvPreLoaderCanvas!.ActiveSelf); // found and hidden by the start-up
+        hv.ShowPreLoader();
+        Assert.True(hv.hvPreLoaderCanvas.ActiveSelf);
+        hv.HidePreLoader();
+        Assert.False(hv.hvPreLoaderCanvas.ActiveSelf);
+
+        hv.ShowMessagePopUp("Hello", "World");
+        var panel = hv.hvMessagePanel!.GetBehaviour<Halvorn.UI.HVMessagePanel>()!;
+        Assert.Equal(("Hello", "World"), (panel.text_title!.Text, panel.text_message!.Text));
+        panel.Button_OkayClicked();
+        Assert.False(hv.hvMessagePanel.ActiveSelf);
+
+        hv.HideFacebookConnectScreen();
+        hv.ShowFacebookConnectScreen();
+        Assert.True(hv.showingFacebookConnect && hv.facebookConnectCanvas!.ActiveSelf);
+        rig.RunGameSeconds(2.1);
+        Assert.False(hv.showingFacebookConnect || hv.facebookConnectCanvas!.ActiveSelf);
+
+        hv.OnHideGame(false);
+        Assert.Equal(0f, rig.Game.Scene.Clock.TimeScale);
+        hv.OnHideGame(true);
+        Assert.Equal(1f, rig.Game.Scene.Clock.TimeScale);
+        Assert.False(hv.submissionMode);
+    }
 }
