@@ -19,8 +19,6 @@ public sealed record CommandLine
                                 video=SECONDS, retry=SECONDS (for example fill=off or latency=3,show-failures=0.5)
           --ads-plexa SPEC      the second stand-in network alone, as --ads-ironsource
           --ads-seed N          seed of the stand-ins' fill and failure draws (default 1)
-          --demo                open the platform demo scene instead of the game
-          --capture FILE        demo only: where "u" writes the screen read-back (PNG)
           --help                show this text
         """;
 
@@ -37,11 +35,19 @@ public sealed record CommandLine
     /// <summary>Seconds to run without a window; null: open the window.</summary>
     public double? HeadlessSeconds { get; init; }
 
-    /// <summary>Show the platform demo scene (window tests use it).</summary>
-    public bool Demo { get; init; }
+    // Hidden options, left out of the usage text: the window tests and the measuring commands use them.
 
-    /// <summary>The demo's read-back file; null: read back without writing.</summary>
-    public string? CaptureFile { get; init; }
+    /// <summary>Where the game writes an end-of-frame screen read-back (PNG) each time FILE.request appears.</summary>
+    public string? TestReadBackFile { get; init; }
+
+    /// <summary>Quit right after the first frame is drawn (times the start-up from outside).</summary>
+    public bool QuitAfterFirstFrame { get; init; }
+
+    /// <summary>Make, show and destroy this many screenshot textures, then log the live device textures.</summary>
+    public int TestTextureChurn { get; init; }
+
+    /// <summary>Open a frame of this many widgets instead of the game, drawn uncapped, and log the frame rate.</summary>
+    public int BenchWidgets { get; init; }
 
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
@@ -62,8 +68,11 @@ public sealed record CommandLine
                 "--ads-ironsource" => ParseAds(result, args[i], Value(), both: false, plexa: false),
                 "--ads-plexa" => ParseAds(result, args[i], Value(), both: false, plexa: true),
                 "--ads-seed" => ParseSeed(result, Value()),
-                "--demo" => result with { Demo = true },
-                "--capture" => result with { CaptureFile = Value() },
+
+                "--test-read-back" => result with { TestReadBackFile = Value() },
+                "--test-texture-churn" => result with { TestTextureChurn = ParseCount(args[i], Value()) },
+                "--quit-after-first-frame" => result with { QuitAfterFirstFrame = true },
+                "--bench-widgets" => result with { BenchWidgets = ParseCount(args[i], Value()) },
                 _ => throw new ArgumentException($"unknown option '{args[i]}'"),
             };
         }
@@ -105,6 +114,11 @@ public sealed record CommandLine
         int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)
             ? result with { IronSourceAds = result.IronSourceAds with { Seed = seed }, PlexaAds = result.PlexaAds with { Seed = seed } }
             : throw new ArgumentException($"--ads-seed needs a whole number, not '{text}'");
+
+    private static int ParseCount(string option, string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is > 0 and <= 100_000
+            ? n
+            : throw new ArgumentException($"{option} needs a count from 1 to 100000, not '{text}'");
 
     private static double ParseSeconds(string text) =>
         double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0

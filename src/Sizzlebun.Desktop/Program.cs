@@ -91,12 +91,15 @@ public static class Program
 
         try
         {
-            Func<Scene> scene = options.Demo ? () => Demo.DemoScene.Build(new Scene(), options.CaptureFile) : () => Build(new Scene());
+            Func<Scene> scene = options.BenchWidgets > 0
+                ? () => AddTestHooks(Testing.WidgetBench.Build(new Scene(), resources, options.BenchWidgets), options)
+                : () => AddTestHooks(Build(new Scene()), options);
             return WindowHost.Run(scene, new WindowOptions
             {
                 Width = options.WindowWidth,
                 Height = options.WindowHeight,
                 LoadFont = resources.LoadFontBytes,
+                Uncapped = options.BenchWidgets > 0,
             });
         }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException or TypeInitializationException || e.GetType().Name.Contains("NoSuitableGraphicsDevice"))
@@ -104,5 +107,18 @@ public static class Program
             Log.Error("the game window could not be opened: " + e.Message + " (is there a display? DISPLAY=" + Environment.GetEnvironmentVariable("DISPLAY") + ")");
             return 1;
         }
+    }
+
+    // The hidden test options' helpers, in a root object of their own (the churn's picture under the UI root).
+    private static Scene AddTestHooks(Scene scene, CommandLine options)
+    {
+        if (options.TestReadBackFile is { } file) scene.CreateObject("TestReadBack").AddBehaviour(new Testing.ReadBackOnRequest(file));
+        if (options.QuitAfterFirstFrame) scene.CreateObject("TestQuit").AddBehaviour<Testing.QuitAfterFirstFrame>();
+        if (options.TestTextureChurn > 0)
+        {
+            var root = scene.FindObjectOfType<Sizzlebun.Engine.UI.UIRoot>()?.SceneObject;
+            scene.CreateObject("TestTextureChurn", root).AddBehaviour(new Testing.TextureChurn(options.TestTextureChurn));
+        }
+        return scene;
     }
 }

@@ -9,25 +9,41 @@ namespace Sizzlebun.Engine.MonoGame;
 
 /// <summary>
 /// Draws a <see cref="DrawList"/>: pictures and meshes as textured triangles in screen pixels,
-/// text through FontStashSharp, each item cut to its panel's clip rectangle.
+/// text through FontStashSharp, each item cut to its panel's clip rectangle. Items are drawn in
+/// the list's order exactly; consecutive pictures and meshes with the same texture, filter and
+/// clip go out in one draw call, and consecutive labels with the same clip in one text batch.
 /// </summary>
 internal sealed class Renderer
 {
+    private enum Run { None, Triangles, Text }
+
     private readonly GraphicsDevice _device;
     private readonly TextureCache _textures;
+    private readonly RendererStats _stats;
     private readonly BasicEffect _effect;
     private readonly SpriteBatch _batch;
     private readonly Func<string, byte[]?> _loadFont;
     private readonly Dictionary<string, FontSystem?> _fonts = [];
     private readonly RasterizerState _clipping = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     private readonly RasterizerState _plain = new() { CullMode = CullMode.None };
-    private VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[64];
-    private int[] _indices = new int[96];
+    private VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[1024];
+    private int[] _indices = new int[1536];
+    private int _vertexCount;
+    private int _indexCount;
 
-    public Renderer(GraphicsDevice device, TextureCache textures, Func<string, byte[]?> loadFont)
+    // The open run and what every item in it shares.
+    private Run _run;
+    private Texture2D? _runTexture;
+    private Graphics.FilterMode _runFilter;
+    private bool _runClipped;
+    private Rectangle _runClip;
+    private int _drawCalls;
+
+    public Renderer(GraphicsDevice device, TextureCache textures, RendererStats stats, Func<string, byte[]?> loadFont)
     {
         _device = device;
         _textures = textures;
+        _stats = stats;
         _loadFont = loadFont;
         _effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
         _batch = new SpriteBatch(device);
@@ -35,95 +51,128 @@ internal sealed class Renderer
 
     public void Draw(DrawList list)
     {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        _textures.Release();
         _device.Clear(Color.Black);
         var w = _device.PresentationParameters.BackBufferWidth;
         var h = _device.PresentationParameters.BackBufferHeight;
         _effect.World = Matrix.Identity;
         _effect.View = Matrix.Identity;
         _effect.Projection = Matrix.CreateOrthographicOffCenter(0, w, h, 0, 0, 1);
+        _drawCalls = 0;
+        _run = Run.None;
         for (var i = 0; i < list.Count; i++)
         {
             ref readonly var item = ref list[i];
-            var clipped = item.Clipped;
-            if (clipped)
+            var clip = default(Rectangle);
+            if (item.Clipped)
             {
                 var r = item.ClipRect;
-                var rect = Rectangle.Intersect(new Rectangle((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Z), (int)MathF.Ceiling(r.W)), new Rectangle(0, 0, w, h));
-                if (rect.Width <= 0 || rect.Height <= 0) continue;
-                _device.ScissorRectangle = rect;
+                clip = Rectangle.Intersect(new Rectangle((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Z), (int)MathF.Ceiling(r.W)), new Rectangle(0, 0, w, h));
+                if (clip.Width <= 0 || clip.Height <= 0) continue;
             }
             switch (item.Kind)
             {
                 case DrawKind.Picture:
-                    DrawPicture(item, clipped);
+                    AddPicture(item, clip);
                     break;
                 case DrawKind.Mesh:
-                    DrawMesh(item, list, clipped);
+                    AddMesh(item, list, clip);
                     break;
                 case DrawKind.Text:
-                    DrawText(item, clipped);
+                    AddText(item, clip);
                     break;
             }
         }
+        Flush();
+        _stats.DrawCalls = _drawCalls;
+        _stats.DrawSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
+        _stats.Frames++;
     }
 
     private static Color Tint(in DrawItem item) =>
         new(item.Tint.R, item.Tint.G, item.Tint.B, (byte)Math.Clamp(item.Tint.A * item.Alpha, 0, 255));
 
-    private void DrawPicture(in DrawItem item, bool clipped)
+    /// <summary>Opens a triangle run for this texture and clip, closing whatever run does not match.</summary>
+    private bool BeginTriangles(Engine.Graphics.Texture? engineTexture, bool clipped, Rectangle clip, int vertices, int indices)
     {
-        if (item.Texture == null) return;
-        var color = Tint(item);
-        _vertices[0] = new VertexPositionColorTexture(V(item.BottomLeft), color, new Vector2(0, 1));
-        _vertices[1] = new VertexPositionColorTexture(V(item.BottomRight), color, new Vector2(1, 1));
-        _vertices[2] = new VertexPositionColorTexture(V(item.TopRight), color, new Vector2(1, 0));
-        _vertices[3] = new VertexPositionColorTexture(V(item.TopLeft), color, new Vector2(0, 0));
-        _indices[0] = 0; _indices[1] = 1; _indices[2] = 2; _indices[3] = 0; _indices[4] = 2; _indices[5] = 3;
-        Submit(_textures.Get(item.Texture), item.Texture.Filter, 4, 2, clipped);
+        if (engineTexture == null) return false;
+        var texture = _textures.Get(engineTexture);
+        if (texture == null) return false;
+        var filter = engineTexture.Filter;
+        if (_run != Run.Triangles || texture != _runTexture || filter != _runFilter || clipped != _runClipped || (clipped && clip != _runClip))
+        {
+            Flush();
+            _run = Run.Triangles;
+            _runTexture = texture;
+            _runFilter = filter;
+            _runClipped = clipped;
+            _runClip = clip;
+        }
+        if (_vertices.Length < _vertexCount + vertices) Array.Resize(ref _vertices, Math.Max(_vertices.Length * 2, _vertexCount + vertices));
+        if (_indices.Length < _indexCount + indices) Array.Resize(ref _indices, Math.Max(_indices.Length * 2, _indexCount + indices));
+        return true;
     }
 
-    private void DrawMesh(in DrawItem item, DrawList list, bool clipped)
+    private void AddPicture(in DrawItem item, Rectangle clip)
+    {
+        if (!BeginTriangles(item.Texture, item.Clipped, clip, 4, 6)) return;
+        var color = Tint(item);
+        var v = _vertexCount;
+        _vertices[v] = new VertexPositionColorTexture(V(item.BottomLeft), color, new Vector2(0, 1));
+        _vertices[v + 1] = new VertexPositionColorTexture(V(item.BottomRight), color, new Vector2(1, 1));
+        _vertices[v + 2] = new VertexPositionColorTexture(V(item.TopRight), color, new Vector2(1, 0));
+        _vertices[v + 3] = new VertexPositionColorTexture(V(item.TopLeft), color, new Vector2(0, 0));
+        var n = _indexCount;
+        _indices[n] = v; _indices[n + 1] = v + 1; _indices[n + 2] = v + 2;
+        _indices[n + 3] = v; _indices[n + 4] = v + 2; _indices[n + 5] = v + 3;
+        _vertexCount += 4;
+        _indexCount += 6;
+    }
+
+    private void AddMesh(in DrawItem item, DrawList list, Rectangle clip)
     {
         var renderer = item.Mesh!;
         var mesh = renderer.Mesh;
-        if (mesh == null || item.Texture == null || mesh.Vertices.Length == 0) return;
+        if (mesh == null || mesh.Vertices.Length == 0 || mesh.Triangles.Length < 3) return;
         var n = mesh.Vertices.Length;
-        if (_vertices.Length < n) _vertices = new VertexPositionColorTexture[n];
-        if (_indices.Length < mesh.Triangles.Length) _indices = new int[mesh.Triangles.Length];
+        if (!BeginTriangles(item.Texture, item.Clipped, clip, n, mesh.Triangles.Length)) return;
         var world = renderer.SceneObject.LocalToWorld;
         var scene = renderer.Scene;
         var color = Tint(item);
+        var first = _vertexCount;
         for (var v = 0; v < n; v++)
         {
             var p = DrawListBuilder.ToScreen(mesh.Vertices[v], world, list.Camera, scene);
             var uv = v < mesh.UV.Length ? mesh.UV[v] : NVector2.Zero;
-            _vertices[v] = new VertexPositionColorTexture(V(p), color, new Vector2(uv.X, 1 - uv.Y));
+            _vertices[first + v] = new VertexPositionColorTexture(V(p), color, new Vector2(uv.X, 1 - uv.Y));
         }
-        Array.Copy(mesh.Triangles, _indices, mesh.Triangles.Length);
-        Submit(_textures.Get(item.Texture), item.Texture.Filter, n, mesh.Triangles.Length / 3, clipped);
+        var triangles = mesh.Triangles;
+        var whole = triangles.Length - triangles.Length % 3;
+        for (var t = 0; t < whole; t++) _indices[_indexCount + t] = first + triangles[t];
+        _vertexCount += n;
+        _indexCount += whole;
     }
 
-    private void Submit(Texture2D texture, Graphics.FilterMode filter, int vertexCount, int triangles, bool clipped)
-    {
-        if (triangles <= 0) return;
-        _device.BlendState = BlendState.NonPremultiplied;
-        _device.DepthStencilState = DepthStencilState.None;
-        _device.RasterizerState = clipped ? _clipping : _plain;
-        _device.SamplerStates[0] = filter == Graphics.FilterMode.Point ? SamplerState.PointClamp : SamplerState.LinearClamp;
-        _effect.Texture = texture;
-        foreach (var pass in _effect.CurrentTechnique.Passes)
-        {
-            pass.Apply();
-            _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, vertexCount, _indices, 0, triangles);
-        }
-    }
-
-    private void DrawText(in DrawItem item, bool clipped)
+    private void AddText(in DrawItem item, Rectangle clip)
     {
         var label = item.Label!;
         var fonts = FontFor(label.FontPath);
         if (fonts == null) return;
-        var pixelSize = Math.Max(4f, label.FontSize * item.TextScale);
+        if (_run != Run.Text || item.Clipped != _runClipped || (item.Clipped && clip != _runClip))
+        {
+            Flush();
+            _run = Run.Text;
+            _runClipped = item.Clipped;
+            _runClip = clip;
+            if (item.Clipped) _device.ScissorRectangle = clip;
+            _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, item.Clipped ? _clipping : _plain);
+        }
+        // Glyphs are rasterised once per whole pixel size and scaled the rest of the way, so a
+        // pulsing or growing label does not rasterise its glyphs again at every new size.
+        var exact = Math.Max(4f, label.FontSize * item.TextScale);
+        var pixelSize = MathF.Round(exact);
+        var scale = new Vector2(exact / pixelSize);
         var font = fonts.GetFont(pixelSize);
         var measured = font.MeasureString(label.Text);
         var centre = (item.BottomLeft + item.TopRight) / 2;
@@ -144,9 +193,37 @@ internal sealed class Renderer
         };
         var c = Tint(item);
         var premultiplied = new Color((byte)(c.R * c.A / 255), (byte)(c.G * c.A / 255), (byte)(c.B * c.A / 255), c.A);
-        _batch.Begin(SpriteSortMode.Immediate, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, clipped ? _clipping : _plain);
-        _batch.DrawString(font, label.Text, new Vector2(anchor.X, anchor.Y), premultiplied, angle, origin, Vector2.One);
-        _batch.End();
+        _batch.DrawString(font, label.Text, new Vector2(anchor.X, anchor.Y), premultiplied, angle, origin, scale);
+    }
+
+    /// <summary>Sends the open run to the device.</summary>
+    private void Flush()
+    {
+        switch (_run)
+        {
+            case Run.Triangles when _indexCount >= 3:
+                if (_runClipped) _device.ScissorRectangle = _runClip;
+                _device.BlendState = BlendState.NonPremultiplied;
+                _device.DepthStencilState = DepthStencilState.None;
+                _device.RasterizerState = _runClipped ? _clipping : _plain;
+                _device.SamplerStates[0] = _runFilter == Graphics.FilterMode.Point ? SamplerState.PointClamp : SamplerState.LinearClamp;
+                _effect.Texture = _runTexture;
+                foreach (var pass in _effect.CurrentTechnique.Passes)
+                {
+                    pass.Apply();
+                    _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, _vertexCount, _indices, 0, _indexCount / 3);
+                    _drawCalls++;
+                }
+                break;
+            case Run.Text:
+                _batch.End();
+                _drawCalls++;
+                break;
+        }
+        _run = Run.None;
+        _runTexture = null;
+        _vertexCount = 0;
+        _indexCount = 0;
     }
 
     private FontSystem? FontFor(string path)

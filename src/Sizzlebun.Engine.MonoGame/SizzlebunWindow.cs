@@ -1,35 +1,31 @@
 using Microsoft.Xna.Framework;
-using Microsoft.Xna.Framework.Input;
+using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input.Touch;
 using Sizzlebun.Engine.Audio;
 using Sizzlebun.Engine.Core;
 using Sizzlebun.Engine.Diagnostics;
 using Sizzlebun.Engine.UI;
-using EngineKey = Sizzlebun.Engine.Input.Key;
 using EngineTouchPhase = Sizzlebun.Engine.Input.TouchPhase;
 
 namespace Sizzlebun.Engine.MonoGame;
 
 /// <summary>
-/// The MonoGame game that hosts a scene: feeds input, runs the frame's first half in Update,
-/// draws the draw list, then runs the frame's end (screen read-back) before the frame is shown.
+/// The MonoGame game that hosts a scene: feeds input, runs the frame's first half, draws the
+/// draw list, then runs the frame's end (screen read-back) before the frame is shown. Mouse and
+/// keys come as SDL events (<see cref="SdlEventFeed"/>), touches from MonoGame's touch panel.
+/// F11 toggles a borderless full screen and back to the window's size from before.
 /// </summary>
 internal sealed class SizzlebunWindow : Game
 {
-    private static readonly (Keys Xna, EngineKey Ours)[] KeyMap =
-    [
-        (Keys.Escape, EngineKey.Escape), (Keys.U, EngineKey.U), (Keys.Space, EngineKey.Space), (Keys.Enter, EngineKey.Enter),
-        (Keys.Left, EngineKey.Left), (Keys.Right, EngineKey.Right), (Keys.Up, EngineKey.Up), (Keys.Down, EngineKey.Down),
-    ];
-
     private readonly GraphicsDeviceManager _graphics;
     private readonly Func<Scene> _buildScene;
     private readonly WindowOptions _options;
     private readonly DrawListBuilder _drawList = new();
+    private readonly RendererStats _stats = new();
     private Scene _scene = null!;
     private Renderer _renderer = null!;
-    private MouseState _lastMouse;
-    private KeyboardState _lastKeys;
+    private SdlEventFeed? _events;
+    private (int Width, int Height) _windowed;
     private bool _firstFrameLogged;
     private double _lastFrame = -1;
     private readonly System.Diagnostics.Stopwatch _sinceStart = System.Diagnostics.Stopwatch.StartNew();
@@ -38,15 +34,19 @@ internal sealed class SizzlebunWindow : Game
     {
         _buildScene = buildScene;
         _options = options;
+        _windowed = (options.Width, options.Height);
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.Width,
             PreferredBackBufferHeight = options.Height,
-            SynchronizeWithVerticalRetrace = true,
+            SynchronizeWithVerticalRetrace = !options.Uncapped,
             PreferMultiSampling = false,
+            // A borderless window the size of the screen: no mode switch, which a virtual or
+            // shared display may refuse, and the desktop stays as it was.
+            HardwareModeSwitch = false,
         };
         IsMouseVisible = true;
-        IsFixedTimeStep = true;
+        IsFixedTimeStep = !options.Uncapped;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60);
         Window.AllowUserResizing = true;
         Window.Title = options.Title;
@@ -59,12 +59,21 @@ internal sealed class SizzlebunWindow : Game
     {
         base.Initialize();
         Window.Title = _options.Title;
-        var textures = new TextureCache(GraphicsDevice);
-        _renderer = new Renderer(GraphicsDevice, textures, _options.LoadFont);
+        var textures = new TextureCache(GraphicsDevice, _stats);
+        _renderer = new Renderer(GraphicsDevice, textures, _stats, _options.LoadFont);
         _scene = _buildScene();
         _scene.Audio = new AudioSystem(new MonoGameAudio());
         _scene.ScreenReader = new BackBufferReader(GraphicsDevice);
+        _scene.Services.Set(_stats);
         UpdateScreenSize();
+        _events = new SdlEventFeed(_scene.Input, _scene.ScreenHeight);
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        _events?.Dispose();
+        _events = null;
+        base.Dispose(disposing);
     }
 
     private void Resize()
@@ -75,7 +84,30 @@ internal sealed class SizzlebunWindow : Game
         _graphics.PreferredBackBufferWidth = b.Width;
         _graphics.PreferredBackBufferHeight = b.Height;
         _graphics.ApplyChanges();
+        // The size the user gave the window is what leaving full screen returns to.
+        if (!_graphics.IsFullScreen) _windowed = (b.Width, b.Height);
         UpdateScreenSize();
+    }
+
+    private void ToggleFullScreen()
+    {
+        if (!_graphics.IsFullScreen)
+        {
+            _windowed = (GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+            var screen = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            _graphics.PreferredBackBufferWidth = screen.Width;
+            _graphics.PreferredBackBufferHeight = screen.Height;
+            _graphics.IsFullScreen = true;
+        }
+        else
+        {
+            _graphics.PreferredBackBufferWidth = _windowed.Width;
+            _graphics.PreferredBackBufferHeight = _windowed.Height;
+            _graphics.IsFullScreen = false;
+        }
+        _graphics.ApplyChanges();
+        UpdateScreenSize();
+        Log.Info($"full screen {(_graphics.IsFullScreen ? "on" : "off")}: {_scene.ScreenWidth}x{_scene.ScreenHeight}");
     }
 
     private void UpdateScreenSize()
@@ -83,6 +115,7 @@ internal sealed class SizzlebunWindow : Game
         if (_scene == null) return;
         _scene.ScreenWidth = GraphicsDevice.PresentationParameters.BackBufferWidth;
         _scene.ScreenHeight = GraphicsDevice.PresentationParameters.BackBufferHeight;
+        if (_events != null) _events.ScreenHeight = _scene.ScreenHeight;
     }
 
     protected override void Update(GameTime gameTime)
@@ -97,8 +130,9 @@ internal sealed class SizzlebunWindow : Game
         var now = _sinceStart.Elapsed.TotalSeconds;
         var step = _lastFrame < 0 ? TargetElapsedTime.TotalSeconds : now - _lastFrame;
         _lastFrame = now;
+        if (_events != null && _events.TakeFullScreenRequests() % 2 == 1) ToggleFullScreen();
         UpdateScreenSize();
-        FeedInput();
+        FeedTouches();
         _scene.Update(step);
         if (_scene.QuitRequested)
         {
@@ -117,35 +151,10 @@ internal sealed class SizzlebunWindow : Game
         base.Draw(gameTime);
     }
 
-    private void FeedInput()
+    private void FeedTouches()
     {
         var input = _scene.Input;
         var height = _scene.ScreenHeight;
-        if (IsActive)
-        {
-            var mouse = Mouse.GetState(Window);
-            if (mouse.Position != _lastMouse.Position) input.MovePointer(new System.Numerics.Vector2(mouse.X, height - mouse.Y));
-            Button(mouse.LeftButton, _lastMouse.LeftButton, 0);
-            Button(mouse.RightButton, _lastMouse.RightButton, 1);
-            Button(mouse.MiddleButton, _lastMouse.MiddleButton, 2);
-            _lastMouse = mouse;
-        }
-
-        var keys = Keyboard.GetState();
-        foreach (var (xna, ours) in KeyMap)
-        {
-            var down = keys.IsKeyDown(xna);
-            if (down && !_lastKeys.IsKeyDown(xna)) input.PressKey(ours);
-            else if (!down && _lastKeys.IsKeyDown(xna)) input.ReleaseKey(ours);
-        }
-        if (keys.IsKeyDown(Keys.F11) && !_lastKeys.IsKeyDown(Keys.F11))
-        {
-            _graphics.ToggleFullScreen();
-            UpdateScreenSize();
-            Log.Info($"full screen {(_graphics.IsFullScreen ? "on" : "off")}: {_scene.ScreenWidth}x{_scene.ScreenHeight}");
-        }
-        _lastKeys = keys;
-
         foreach (var t in TouchPanel.GetState())
         {
             var phase = t.State switch
@@ -156,12 +165,6 @@ internal sealed class SizzlebunWindow : Game
                 _ => EngineTouchPhase.Canceled,
             };
             input.ReportTouch(t.Id, new System.Numerics.Vector2(t.Position.X, height - t.Position.Y), phase);
-        }
-
-        void Button(ButtonState now, ButtonState before, int index)
-        {
-            if (now == ButtonState.Pressed && before == ButtonState.Released) input.PressButton(index);
-            else if (now == ButtonState.Released && before == ButtonState.Pressed) input.ReleaseButton(index);
         }
     }
 }

@@ -10,6 +10,9 @@ public sealed record WindowOptions
     /// <summary>Font bytes by resource path ("fonts/ComicNeue-Bold"); null when missing.</summary>
     public Func<string, byte[]?> LoadFont { get; init; } = _ => null;
 
+    /// <summary>Draw as fast as the machine can (no vertical sync, no fixed step): for measuring.</summary>
+    public bool Uncapped { get; init; }
+
     /// <summary>A window icon (PNG file), optional.</summary>
     public string? IconPath { get; init; }
 }

@@ -10,11 +10,10 @@ public class CommandLineTests
     [InlineData("--window 100000x540", 2, "--window needs a size like 960x540")]
     [InlineData("--frobnicate", 2, "unknown option '--frobnicate'")]
     [InlineData("--help", 0, "--window WxH")]
+    [InlineData("--bench-widgets 0", 2, "--bench-widgets needs a count from 1 to 100000")]
     public async Task Options_are_checked_before_anything_opens(string args, int exitCode, string expected)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        start.ArgumentList.Add(DemoProcess.ProgramPath());
-        foreach (var a in args.Split(' ')) start.ArgumentList.Add(a);
+        var start = GameWindow.ProgramStart(args.Split(' '));
         using var p = Process.Start(start)!;
         var output = p.StandardOutput.ReadToEndAsync();
         var error = await p.StandardError.ReadToEndAsync();
@@ -24,14 +23,20 @@ public class CommandLineTests
     }
 
     [Fact]
+    public async Task The_help_lists_only_the_players_options()
+    {
+        using var p = Process.Start(GameWindow.ProgramStart(["--help"]))!;
+        var help = await p.StandardOutput.ReadToEndAsync();
+        await p.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Contains("--data-dir", help);
+        foreach (var hidden in new[] { "--demo", "--capture", "--test-", "--bench-", "--quit-after" }) Assert.DoesNotContain(hidden, help);
+    }
+
+    [Fact]
     public async Task Without_a_display_the_program_says_so_instead_of_running_unseen()
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        start.ArgumentList.Add(DemoProcess.ProgramPath());
-        start.ArgumentList.Add("--demo");
-        start.ArgumentList.Add("--data-dir");
         var data = Directory.CreateTempSubdirectory("sizzlebun-nodisplay-").FullName;
-        start.ArgumentList.Add(data);
+        var start = GameWindow.ProgramStart(["--data-dir", data]);
         foreach (var name in new[] { "DISPLAY", "WAYLAND_DISPLAY", "SDL_VIDEODRIVER" }) start.Environment.Remove(name);
         using var p = Process.Start(start)!;
         var error = await p.StandardError.ReadToEndAsync();

@@ -66,6 +66,43 @@ public sealed class Frame(int width, int height, byte[] rgba)
         return n == 0 ? null : sum / n;
     }
 
+    /// <summary>The mean colour of a rectangle (window pixels from the top-left, end exclusive).</summary>
+    public (double R, double G, double B) Mean(int x0, int y0, int x1, int y1)
+    {
+        double r = 0, g = 0, b = 0;
+        var n = 0;
+        for (var y = Math.Max(0, y0); y < Math.Min(Height, y1); y++)
+            for (var x = Math.Max(0, x0); x < Math.Min(Width, x1); x++)
+            {
+                var c = this[x, y];
+                r += c.R; g += c.G; b += c.B;
+                n++;
+            }
+        return n == 0 ? default : (r / n, g / n, b / n);
+    }
+
+    /// <summary>How many pixels differ from <paramref name="other"/> by more than <paramref name="tolerance"/> in a channel.</summary>
+    public long CountDiffering(Frame other, int tolerance)
+    {
+        long n = 0;
+        for (var y = 0; y < Math.Min(Height, other.Height); y++)
+            for (var x = 0; x < Math.Min(Width, other.Width); x++)
+            {
+                var (a, b) = (this[x, y], other[x, y]);
+                if (Math.Abs(a.R - b.R) > tolerance || Math.Abs(a.G - b.G) > tolerance || Math.Abs(a.B - b.B) > tolerance) n++;
+            }
+        return n;
+    }
+
+    /// <summary>How many pixels of row <paramref name="y"/> match.</summary>
+    public int CountInRow(int y, Func<(byte R, byte G, byte B), bool> match)
+    {
+        var n = 0;
+        for (var x = 0; x < Width; x++)
+            if (match(this[x, y])) n++;
+        return n;
+    }
+
     public void SavePng(string path)
     {
         var raw = new MemoryStream();

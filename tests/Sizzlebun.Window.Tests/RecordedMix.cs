@@ -55,6 +55,36 @@ public sealed class RecordedMix
         return new RecordedMix(peaks);
     }
 
+    /// <summary>
+    /// How much louder than <paramref name="bed"/> (a looping sound that starts with the
+    /// recording, such as the menu music) the mix gets anywhere, as a share of the bed's own
+    /// level: about 0 when only the bed plays. The bed's level in the mix is taken from the
+    /// first half second, and a few blocks of slack on either side absorb small misalignments.
+    /// </summary>
+    public double LouderThan(RecordedMix bed)
+    {
+        var start = 0;
+        while (start < _peaks.Length && _peaks[start] < 0.002f) start++;
+        if (start >= _peaks.Length || bed._peaks.Length == 0) return 0;
+        float BedAt(int i)
+        {
+            var m = 0f;
+            for (var d = -3; d <= 3; d++) m = Math.Max(m, bed._peaks[(((i + d) % bed._peaks.Length) + bed._peaks.Length) % bed._peaks.Length]);
+            return m;
+        }
+        float recorded = 0, expected = 0;
+        for (var i = 0; i < 50 && start + i < _peaks.Length; i++)
+        {
+            recorded = Math.Max(recorded, _peaks[start + i]);
+            expected = Math.Max(expected, bed._peaks[i % bed._peaks.Length]);
+        }
+        if (expected <= 0) return 0;
+        var gain = recorded / expected;
+        double excess = 0;
+        for (var i = start; i < _peaks.Length; i++) excess = Math.Max(excess, _peaks[i] - gain * BedAt(i - start));
+        return excess / (gain * bed._peaks.Max());
+    }
+
     /// <summary>Seconds from the start of the recording to the first 10 ms louder than <paramref name="level"/>; null if none.</summary>
     public double? FirstSoundAt(float level = 0.02f)
     {

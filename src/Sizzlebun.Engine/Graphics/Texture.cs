@@ -67,6 +67,24 @@ public sealed class Texture
     /// <summary>Marks the current pixels for upload to the screen.</summary>
     public void Apply() => Version++;
 
+    /// <summary>True once <see cref="Destroy"/> was called; a destroyed texture is no longer drawn.</summary>
+    public bool IsDestroyed { get; private set; }
+
+    /// <summary>Raised once by <see cref="Destroy"/>, so hosts free the device copy at once.</summary>
+    public event Action<Texture>? Destroyed;
+
+    /// <summary>
+    /// Gives up the picture: hosts free its device copy. Textures the code made and no longer
+    /// needs (screenshots, copies) are destroyed; the pixels stay readable.
+    /// </summary>
+    public void Destroy()
+    {
+        if (IsDestroyed) return;
+        IsDestroyed = true;
+        Destroyed?.Invoke(this);
+        Destroyed = null;
+    }
+
     /// <summary>Builds a texture from RGBA rows given top row first (as image files store them).</summary>
     public static Texture FromTopDownRgba(int width, int height, ReadOnlySpan<byte> topDown, string name = "")
     {

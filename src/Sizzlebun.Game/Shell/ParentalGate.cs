@@ -66,11 +66,13 @@ public sealed class ParentalGate : Behaviour, ILinkGate
         var wrong = Distractors(a + b);
         for (int i = 0, w = 0; i < _answers.Length; i++)
             _answers[i] = i == _right ? a + b : wrong[w++];
-        if (question != null) question.Text = "What is " + Words[a] + " plus " + Words[b] + "?";
+        var text = "What is " + Words[a] + " plus " + Words[b] + "?";
+        if (question != null) question.Text = text;
         for (var i = 0; i < answerLabels.Length && i < _answers.Length; i++)
             answerLabels[i].Text = _answers[i].ToString(System.Globalization.CultureInfo.InvariantCulture);
         window?.SetActive(true);
-        Log.Info("parental gate: asking before opening " + address);
+        // The same words and numbers as on screen, so the log tells what the grown-up was asked.
+        Log.Info("parental gate: \"" + text + "\" answers " + string.Join(", ", _answers) + ", before opening " + address);
     }
 
     /// <summary>An answer button: the right one opens the waiting address.</summary>

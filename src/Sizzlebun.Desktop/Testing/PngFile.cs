@@ -3,7 +3,7 @@ using System.IO.Compression;
 using System.Text;
 using Sizzlebun.Engine.Graphics;
 
-namespace Sizzlebun.Desktop.Demo;
+namespace Sizzlebun.Desktop.Testing;
 
 /// <summary>Writes a texture as an 8-bit RGBA PNG (rows flipped: PNG stores the top row first).</summary>
 public static class PngFile

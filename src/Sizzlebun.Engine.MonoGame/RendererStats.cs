@@ -1,0 +1,20 @@
+namespace Sizzlebun.Engine.MonoGame;
+
+/// <summary>What the window's renderer holds and did last frame; the host registers it as a scene service.</summary>
+public sealed class RendererStats
+{
+    /// <summary>Device textures alive now (one per engine texture drawn and not yet freed).</summary>
+    public int LiveTextures { get; internal set; }
+
+    /// <summary>Draw calls the last frame took (pictures, meshes and text runs).</summary>
+    public int DrawCalls { get; internal set; }
+
+    /// <summary>Seconds the renderer spent submitting frames since start (the processor's side of drawing).</summary>
+    public double DrawSeconds { get; internal set; }
+
+    /// <summary>Frames the renderer drew since start.</summary>
+    public long Frames { get; internal set; }
+
+    /// <summary>Texture uploads since start.</summary>
+    public int Uploads { get; internal set; }
+}
