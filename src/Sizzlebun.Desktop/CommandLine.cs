@@ -20,6 +20,7 @@ public sealed record CommandLine
           --ads-plexa SPEC      the second stand-in network alone, as --ads-ironsource
           --ads-seed N          seed of the stand-ins' fill and failure draws (default 1)
           --help                show this text
+        In the window: F9 shows or hides the mediation inspector (configuration, priorities, queues, events).
         """;
 
     public string? DataDir { get; init; }

@@ -67,6 +67,7 @@ public static class Program
             scene.Services.Set(prefs);
             scene.Services.Set(resources);
             scene.Services.Set(new UrlOpener());
+            scene.Services.Set(new PersistentDataFolder(dataDir));
             GameScene.Build(scene, resources, settings);
             return scene;
         }

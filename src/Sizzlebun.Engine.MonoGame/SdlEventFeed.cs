@@ -113,6 +113,7 @@ internal sealed unsafe class SdlEventFeed : IDisposable
         0x40000050 => Key.Left,
         0x40000051 => Key.Down,
         0x40000052 => Key.Up,
+        0x40000042 => Key.F9,
         _ => Key.None,
     };
 

@@ -6,7 +6,7 @@ namespace Sizzlebun.PublisherServer.Tests;
 public sealed class ConfigReloadTests
 {
     /// <summary>Generous: change events are quick, the polling fallback takes a few seconds.</summary>
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
+    private static readonly TimeSpan Patience = RunningServer.GiveUpAfter;
 
     [Fact]
     public async Task Edits_are_taken_without_a_restart_and_bad_edits_are_ignored()

@@ -88,7 +88,8 @@ public sealed class ConfigValidationTests
         var path = WriteConfig(json);
         try
         {
-            var app = PublisherServerApp.Build(["--urls", "http://127.0.0.1:0", "--config", path]);
+            var app = PublisherServerApp.Build([
+                "--urls", "http://127.0.0.1:0", "--config", path, "--log-file", PublisherServerApp.ConsoleLog]);
             ((IDisposable)app).Dispose();
         }
         finally

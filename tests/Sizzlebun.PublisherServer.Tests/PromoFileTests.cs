@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
+using Sizzlebun.PublisherServer.Promo;
 using Sizzlebun.PublisherServer.Tests.Support;
 
 namespace Sizzlebun.PublisherServer.Tests;
@@ -20,14 +21,14 @@ public sealed class PromoFileTests : IAsyncLifetime
     {
         _server = await RunningServer.StartAsync(TestConfig.Valid().ToJsonString(), folder =>
         {
-            File.WriteAllBytes(Path.Combine(folder, "promo", "images", "banner.png"), Banner);
-            File.WriteAllBytes(Path.Combine(folder, "promo", "videos", "promo.mp4"), Video);
+            File.WriteAllBytes(Path.Combine(folder, "promo-files", "images", "banner.png"), Banner);
+            File.WriteAllBytes(Path.Combine(folder, "promo-files", "videos", "promo.mp4"), Video);
             // Things a traversal would find if it worked: next to the folders, one above, and linked from inside.
-            File.WriteAllText(Path.Combine(folder, "promo", "secret.png"), Secret);
+            File.WriteAllText(Path.Combine(folder, "promo-files", "secret.png"), Secret);
             File.WriteAllText(Path.Combine(folder, "secret.png"), Secret);
-            File.WriteAllText(Path.Combine(folder, "promo", "images", ".hidden.png"), Secret);
-            File.CreateSymbolicLink(Path.Combine(folder, "promo", "images", "linked.png"), Path.Combine(folder, "secret.png"));
-            Directory.CreateDirectory(Path.Combine(folder, "promo", "images", "folder.png"));
+            File.WriteAllText(Path.Combine(folder, "promo-files", "images", ".hidden.png"), Secret);
+            File.CreateSymbolicLink(Path.Combine(folder, "promo-files", "images", "linked.png"), Path.Combine(folder, "secret.png"));
+            Directory.CreateDirectory(Path.Combine(folder, "promo-files", "images", "folder.png"));
         });
     }
 
@@ -76,6 +77,21 @@ public sealed class PromoFileTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_video_too_large_to_keep_in_memory_is_sent_from_disk()
+    {
+        var large = Enumerable.Range(0, (int)PromoFileCache.MaxContentBytes + 1).Select(i => (byte)(i * 7)).ToArray();
+        await File.WriteAllBytesAsync(Path.Combine(_server.Folder, "promo-files", "videos", "large.mp4"), large);
+
+        Assert.Equal(large, await _server.Client.GetByteArrayAsync(Videos + "large.mp4"));
+        using var request = new HttpRequestMessage(HttpMethod.Get, Videos + "large.mp4");
+        request.Headers.Range = new RangeHeaderValue(large.Length - 10, null);
+        using var tail = await _server.Client.SendAsync(request);
+        Assert.Equal(HttpStatusCode.PartialContent, tail.StatusCode);
+        Assert.Equal(large[^10..], await tail.Content.ReadAsByteArrayAsync());
+        Assert.NotNull(tail.Headers.ETag);
+    }
+
+    [Fact]
     public async Task Head_gives_the_headers_without_the_body()
     {
         var (status, head, body) = await RawHttp.SendAsync(_server.BaseAddress,
@@ -86,34 +102,63 @@ public sealed class PromoFileTests : IAsyncLifetime
         Assert.Empty(body);
     }
 
+    [Fact]
+    public async Task A_replaced_or_removed_banner_is_noticed_without_a_restart()
+    {
+        var path = Path.Combine(_server.Folder, "promo-files", "images", "banner.png");
+        Assert.Equal(Banner, await _server.Client.GetByteArrayAsync(Images + "banner.png"));
+
+        byte[] replaced = [0x89, (byte)'P', (byte)'N', (byte)'G', 9, 9];
+        await File.WriteAllBytesAsync(path, replaced);
+        await Eventually(async () => (await _server.Client.GetByteArrayAsync(Images + "banner.png")).SequenceEqual(replaced));
+
+        File.Delete(path);
+        await Eventually(async () =>
+        {
+            using var response = await _server.Client.GetAsync(Images + "banner.png");
+            return response.StatusCode == HttpStatusCode.NotFound;
+        });
+    }
+
     [Theory]
-    [InlineData(Images + "missing.png")]
-    [InlineData(Images + "promo.mp4")] // a video name under images
-    [InlineData(Videos + "banner.png")] // an image name under videos
-    [InlineData(Images + "../secret.png")]
-    [InlineData(Images + "../../secret.png")]
-    [InlineData(Images + "..%2Fsecret.png")]
-    [InlineData(Images + "..%2f..%2fsecret.png")]
-    [InlineData(Images + "%2e%2e%2fsecret.png")]
-    [InlineData(Images + "%2E%2E/secret.png")]
-    [InlineData(Images + "..%5Csecret.png")]
-    [InlineData(Images + "..\\secret.png")]
-    [InlineData(Images + "%252e%252e%252fsecret.png")]
-    [InlineData(Images + "%2Fetc%2Fpasswd")]
-    [InlineData(Images + "/etc/passwd")]
-    [InlineData(Images + "banner.png%00.png")]
-    [InlineData(Images + "..")]
-    [InlineData(Images + ".hidden.png")]
-    [InlineData(Images + "linked.png")]
-    [InlineData(Images + "folder.png")]
-    [InlineData(Images)]
-    [InlineData(Images + "%C0%AE%C0%AE%2Fsecret.png")]
-    [InlineData(Videos + "....//secret.png")]
-    public async Task Names_that_are_not_plain_files_in_the_folder_get_404(string rawTarget)
+    [InlineData(Images + "missing.png", 404)]
+    [InlineData(Images + "promo.mp4", 404)] // a video name under images
+    [InlineData(Videos + "banner.png", 404)] // an image name under videos
+    [InlineData(Images + "../secret.png", 404)]
+    [InlineData(Images + "../../secret.png", 404)]
+    [InlineData(Images + "..%2Fsecret.png", 404)]
+    [InlineData(Images + "..%2f..%2fsecret.png", 404)]
+    [InlineData(Images + "%2e%2e%2fsecret.png", 404)]
+    [InlineData(Images + "%2E%2E/secret.png", 404)]
+    [InlineData(Images + "..%5Csecret.png", 404)]
+    [InlineData(Images + "..\\secret.png", 404)]
+    [InlineData(Images + "%252e%252e%252fsecret.png", 404)]
+    [InlineData(Images + "%2Fetc%2Fpasswd", 404)]
+    [InlineData(Images + "/etc/passwd", 404)]
+    [InlineData(Images + "banner.png%00.png", 400)] // a NUL in the path: the request line itself is refused
+    [InlineData(Images + "..", 404)]
+    [InlineData(Images + ".hidden.png", 404)]
+    [InlineData(Images + "linked.png", 404)]
+    [InlineData(Images + "folder.png", 404)]
+    [InlineData(Images, 404)]
+    [InlineData(Images + "%C0%AE%C0%AE%2Fsecret.png", 404)]
+    [InlineData(Videos + "....//secret.png", 404)]
+    public async Task Names_that_are_not_plain_files_in_the_folder_are_refused(string rawTarget, int expected)
     {
         var (status, _, body) = await RawHttp.GetAsync(_server.BaseAddress, rawTarget);
 
-        Assert.True(status is 404 or 400, $"{rawTarget} answered {status}");
+        Assert.Equal(expected, status);
         Assert.DoesNotContain(Secret, Encoding.UTF8.GetString(body));
+    }
+
+    /// <summary>Generous: the server looks at a file again about a second after it last did.</summary>
+    private static async Task Eventually(Func<Task<bool>> condition)
+    {
+        var deadline = DateTime.UtcNow + RunningServer.GiveUpAfter;
+        while (!await condition())
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the server kept answering the old file");
+            await Task.Delay(100);
+        }
     }
 }

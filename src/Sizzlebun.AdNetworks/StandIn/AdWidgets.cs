@@ -28,9 +28,15 @@ internal sealed class AdWidgets
     public ISpriteSource? Atlas { get; }
     public ResourceLoader? Resources { get; }
 
-    /// <summary>The game's UI root to draw on, or null when no screen is up yet.</summary>
-    public static AdWidgets? For(Scene scene) =>
-        scene.FindObjectOfType<UIRoot>() is { } root ? new AdWidgets(scene, root.SceneObject) : null;
+    /// <summary>
+    /// Where to draw: the given stage when it is up, else the first UI root; null when no screen
+    /// is up yet.
+    /// </summary>
+    public static AdWidgets? For(Scene scene, SceneObject? stage)
+    {
+        if (stage is { ActiveInHierarchy: true, IsDestroyed: false }) return new AdWidgets(scene, stage);
+        return scene.FindObjectOfType<UIRoot>() is { } root ? new AdWidgets(scene, root.SceneObject) : null;
+    }
 
     /// <summary>A panel of its own over the game, so the ad draws on top and takes the presses.</summary>
     public SceneObject Layer(string name, int depth)

@@ -17,6 +17,9 @@ public abstract class StandInAdNetwork : Behaviour
 
     public StandInAdSettings Settings { get; set; } = new();
 
+    /// <summary>The game's UI root the ads are drawn on, so they sit over the screens and take their presses.</summary>
+    public SceneObject? Stage { get; set; }
+
     /// <summary>The network's name, shown on its ads.</summary>
     public abstract string NetworkName { get; }
 
@@ -59,7 +62,7 @@ public abstract class StandInAdNetwork : Behaviour
     /// <summary>Puts a full-screen ad up; false (nothing shown) while another one is up or no screen exists yet.</summary>
     protected bool TryShowInterstitial(Action<bool> closed)
     {
-        if (Showing != null || AdWidgets.For(Scene) is not { } ui) return false;
+        if (Showing != null || AdWidgets.For(Scene, Stage) is not { } ui) return false;
         Showing = StandInAdView.Interstitial(ui, NetworkName, done =>
         {
             Showing = null;
@@ -70,7 +73,7 @@ public abstract class StandInAdNetwork : Behaviour
 
     protected bool TryShowRewardedVideo(Action completed, Action<bool> closed)
     {
-        if (Showing != null || AdWidgets.For(Scene) is not { } ui) return false;
+        if (Showing != null || AdWidgets.For(Scene, Stage) is not { } ui) return false;
         Showing = StandInAdView.RewardedVideo(ui, NetworkName, Settings.VideoSeconds, completed, done =>
         {
             Showing = null;
@@ -81,7 +84,7 @@ public abstract class StandInAdNetwork : Behaviour
 
     protected bool TryShowBanner(bool top)
     {
-        if (AdWidgets.For(Scene) is not { } ui) return false;
+        if (AdWidgets.For(Scene, Stage) is not { } ui) return false;
         RemoveBanner();
         Banner = StandInAdView.Banner(ui, NetworkName, top, _ =>
         {

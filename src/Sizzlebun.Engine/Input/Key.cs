@@ -14,5 +14,6 @@ public enum Key
     Right,
     Up,
     Down,
+    F9 = 298,
     F11 = 300,
 }

@@ -54,6 +54,9 @@ public sealed class WebRequest : IWaitCondition
     /// <summary>The body; empty on failure or while running.</summary>
     public byte[] Bytes { get; private set; } = [];
 
+    /// <summary>The Content-Length the server declared for a successful reply; null when it declared none.</summary>
+    public long? ContentLength { get; private set; }
+
     /// <summary>The decoded picture of an image request; null otherwise and on failure.</summary>
     public Texture? Texture { get; private set; }
 
@@ -61,7 +64,7 @@ public sealed class WebRequest : IWaitCondition
     public event Action<WebRequest>? Completed;
 
     /// <summary>Runs on the main thread only (posted by the worker).</summary>
-    internal void Complete(int statusCode, string? error, byte[] bytes, Encoding? encoding, Texture? texture)
+    internal void Complete(int statusCode, string? error, byte[] bytes, Encoding? encoding, Texture? texture, long? contentLength = null)
     {
         if (IsComplete) return;
         StatusCode = statusCode;
@@ -71,6 +74,7 @@ public sealed class WebRequest : IWaitCondition
             Bytes = bytes;
             _encoding = encoding;
             Texture = texture;
+            ContentLength = contentLength;
         }
         IsComplete = true;
         Completed?.Invoke(this);

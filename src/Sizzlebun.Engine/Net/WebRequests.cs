@@ -128,10 +128,10 @@ public sealed class WebRequests : IDisposable
                 // Decoded here on the worker; the texture is published only by the main-thread completion.
                 var texture = ImageDecoder.TryDecode(bytes, request.Url, out var problem);
                 if (texture is null) Fail(request, status, problem);
-                else Post(request, status, null, bytes, null, texture);
+                else Post(request, status, null, bytes, null, texture, response.Content.Headers.ContentLength);
                 return;
             }
-            Post(request, status, null, bytes, EncodingOf(response), null);
+            Post(request, status, null, bytes, EncodingOf(response), null, response.Content.Headers.ContentLength);
         }
         catch (Exception) when (_shutdown.IsCancellationRequested)
         {
@@ -153,8 +153,8 @@ public sealed class WebRequests : IDisposable
 
     private void Fail(WebRequest request, int status, string error) => Post(request, status, error, null, null, null);
 
-    private void Post(WebRequest request, int status, string? error, byte[]? bytes, Encoding? encoding, Texture? texture) =>
-        _mainThread.Post(() => request.Complete(status, error, bytes ?? [], encoding, texture));
+    private void Post(WebRequest request, int status, string? error, byte[]? bytes, Encoding? encoding, Texture? texture, long? contentLength = null) =>
+        _mainThread.Post(() => request.Complete(status, error, bytes ?? [], encoding, texture, contentLength));
 
     /// <summary>The body, or null once it exceeds the cap.</summary>
     private async Task<byte[]?> ReadCappedAsync(HttpContent content, CancellationToken token)

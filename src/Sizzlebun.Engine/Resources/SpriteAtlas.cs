@@ -11,6 +11,7 @@ public sealed class SpriteAtlas : UI.ISpriteSource
 {
     private readonly ResourceLoader _loader;
     private readonly string _folder;
+    private readonly Dictionary<string, Texture?> _byName = new(StringComparer.Ordinal);
 
     internal SpriteAtlas(ResourceLoader loader, string name, string folder, IReadOnlyList<string> spriteNames)
     {
@@ -26,7 +27,17 @@ public sealed class SpriteAtlas : UI.ISpriteSource
     public IReadOnlyCollection<string> SpriteNames { get; }
 
     /// <summary>The sprite's texture (named "atlas/&lt;atlas&gt;/&lt;sprite&gt;"); null with one warning when it is missing or damaged.</summary>
-    public Texture? Get(string spriteName) => _loader.LoadTexture(_folder + "/" + spriteName);
+    public Texture? Get(string spriteName)
+    {
+        // Looked up by name every frame for every sprite drawn: no path string built after the first time.
+        lock (_byName)
+        {
+            if (_byName.TryGetValue(spriteName, out var cached)) return cached;
+            var texture = _loader.LoadTexture(_folder + "/" + spriteName);
+            _byName[spriteName] = texture;
+            return texture;
+        }
+    }
 
     public Texture? GetSprite(string spriteName) => Get(spriteName);
 }

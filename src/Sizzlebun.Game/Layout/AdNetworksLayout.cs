@@ -17,13 +17,13 @@ internal static class AdNetworksLayout
     public const string IronSourceAppKey = "standin-ironsource-app-key";
     public const string PlexaGameId = "0000000";
 
-    public static void Build(HVUtilities services, SceneSettings settings)
+    public static void Build(HVUtilities services, SceneSettings settings, SceneObject uiRoot)
     {
         var o = services.SceneObject;
         var scene = o.Scene;
 
-        var ironSourceAgent = scene.CreateObject("IronSourceAgent", o).AddBehaviour(new StandInIronSource { Settings = settings.IronSourceAds });
-        var plexaService = scene.CreateObject("PlexaAdsService", o).AddBehaviour(new StandInPlexaAds { Settings = settings.PlexaAds });
+        var ironSourceAgent = scene.CreateObject("IronSourceAgent", o).AddBehaviour(new StandInIronSource { Settings = settings.IronSourceAds, Stage = uiRoot });
+        var plexaService = scene.CreateObject("PlexaAdsService", o).AddBehaviour(new StandInPlexaAds { Settings = settings.PlexaAds, Stage = uiRoot });
 
         o.AddBehaviour(new HVIronSourceImplementation
         {

@@ -26,6 +26,7 @@ public static class GameScene
         var manager = scene.CreateObject("GameManager");
         manager.Tag = "GameManager";
         manager.AddBehaviour<GameManager>();
+        manager.AddBehaviour<Catalogue.Player>();
 
         BuildSound(scene, resources);
         var services = ServicesLayout.Build(scene, settings);
@@ -37,6 +38,8 @@ public static class GameScene
         nav.initialState = GameState.MainMenu;
 
         var ui = new LayoutKit(scene, resources);
+        CrossPromoLayout.Build(ui, services);
+        MediationInspectorLayout.Build(ui, services);
         var root = scene.CreateObject("UI Root");
         root.AddBehaviour<UIRoot>();
         nav.panels =
@@ -49,9 +52,10 @@ public static class GameScene
             TryLaterLayout.Build(ui, root),
         ];
         if (settings.ParentalGate) ParentalGateLayout.Build(ui, root);
+        Scenes.FreshPlayThrough.Wire(nav);
         ConsentLayout.Build(ui, root, services, settings);
         ServicesLayout.PlaceScreensOnTheUi(services, root);
-        AdNetworksLayout.Build(services, settings);
+        AdNetworksLayout.Build(services, settings, root);
     }
 
     private static void BuildSound(Scene scene, ResourceLoader resources)

@@ -44,6 +44,6 @@ public sealed class PublisherConfig
     /// <summary>The entry for that game, else the default one.</summary>
     public Entry Resolve(GameKey key) => _games.TryGetValue(key, out var entry) ? entry : Default;
 
-    /// <summary>A configured answer: where it came from in the file, its settings and its rendered reply.</summary>
-    public sealed record Entry(string Source, GameSettings Settings, byte[] Reply);
+    /// <summary>A configured answer: where it came from in the file, its ad configuration and its rendered reply.</summary>
+    public sealed record Entry(string Source, GameAdConfiguration AdConfiguration, byte[] Reply);
 }

@@ -82,13 +82,13 @@ public static class PublisherConfigLoader
         {
             var fields = Fields(root, "(root)", RootFields);
             var folder = Path.GetDirectoryName(fullPath)!;
-            var images = Folder(fields, "promoImagesFolder", folder, "promo/images");
-            var videos = Folder(fields, "promoVideosFolder", folder, "promo/videos");
+            var images = Folder(fields, "promoImagesFolder", folder, "promo-files/images");
+            var videos = Folder(fields, "promoVideosFolder", folder, "promo-files/videos");
 
             if (!fields.TryGetValue("default", out var defaultElement))
                 throw Fail("default", "missing; the answer for games without an entry of their own");
-            var defaultSettings = Settings(defaultElement, "default", images, videos);
-            var defaultEntry = new PublisherConfig.Entry("default", defaultSettings, AdNetworkReplyWriter.Render(defaultSettings));
+            var defaultAds = AdConfiguration(defaultElement, "default", images, videos);
+            var defaultEntry = new PublisherConfig.Entry("default", defaultAds, AdNetworkReplyWriter.Render(defaultAds));
 
             var games = new Dictionary<GameKey, PublisherConfig.Entry>();
             if (fields.TryGetValue("games", out var list))
@@ -115,8 +115,8 @@ public static class PublisherConfigLoader
             if (platforms.Count == 0)
                 throw Fail(path + ".platforms", "must name at least one platform (the game sends \"Android\" or \"Amazon\")");
 
-            var settings = Settings(game, path, images, videos, skip: GameKeyFields);
-            var entry = new PublisherConfig.Entry(path, settings, AdNetworkReplyWriter.Render(settings));
+            var ads = AdConfiguration(game, path, images, videos, skip: GameKeyFields);
+            var entry = new PublisherConfig.Entry(path, ads, AdNetworkReplyWriter.Render(ads));
             for (var i = 0; i < platforms.Count; i++)
             {
                 var key = new GameKey(bundle, platforms[i], domain);
@@ -126,7 +126,7 @@ public static class PublisherConfigLoader
             }
         }
 
-        private GameSettings Settings(JsonElement element, string path, string images, string videos,
+        private GameAdConfiguration AdConfiguration(JsonElement element, string path, string images, string videos,
             string[]? skip = null)
         {
             var allowed = skip is null ? SettingsFields : [.. skip, .. SettingsFields];
@@ -140,7 +140,7 @@ public static class PublisherConfigLoader
             if (fields.TryGetValue("crossPromo", out var promoElement) && promoElement.ValueKind != JsonValueKind.Null)
                 promo = CrossPromo(promoElement, path + ".crossPromo", images, videos);
 
-            return new GameSettings(
+            return new GameAdConfiguration(
                 SubmissionMode: OptionalText(fields, path, "submissionMode", MaxTextLength),
                 AdmobTestDevices: TextList(fields, path, "admobTestDevices", 64, required: false),
                 BannerPriorityPattern: Networks(fields, path, "bannerPriorityPattern"),

@@ -1,7 +1,9 @@
+using System.Globalization;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.Logging.Console;
 using Sizzlebun.PublisherServer.Configuration;
+using Sizzlebun.PublisherServer.Logging;
 using Sizzlebun.PublisherServer.Promo;
 using Sizzlebun.PublisherServer.Replies;
 
@@ -15,9 +17,26 @@ public static partial class PublisherServerApp
 
     public const string ConfigKey = "config";
 
+    /// <summary>The log file; "console" sends every line to the console instead.</summary>
+    public const string LogFileKey = "log-file";
+
+    public const string ConsoleLog = "console";
+
+    /// <summary>The least level written; Information logs every request, Warning only what needs attention.</summary>
+    public const string LogLevelKey = "log-level";
+
+    public const string LogFileMaxBytesKey = "log-file-max-bytes";
+
+    public const string LogFilesKeptKey = "log-files-kept";
+
+    public const long DefaultLogFileMaxBytes = 16L * 1024 * 1024;
+
+    public const int DefaultLogFilesKept = 4;
+
     /// <summary>
     /// Builds the application with its configuration loaded.
-    /// Throws <see cref="PublisherConfigException"/> when the configuration file is invalid.
+    /// Throws <see cref="PublisherConfigException"/> when the configuration file is invalid and
+    /// <see cref="ServerSettingException"/> when a setting is (a log level that is not one, a log file that cannot be written).
     /// </summary>
     public static WebApplication Build(string[] args)
     {
@@ -26,18 +45,7 @@ public static partial class PublisherServerApp
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { Args = args });
         builder.Configuration.AddEnvironmentVariables("ASPNETCORE_").AddCommandLine(args);
 
-        builder.Logging.SetMinimumLevel(LogLevel.Information);
-        builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
-        builder.Logging.AddFilter("Microsoft.Hosting.Lifetime", LogLevel.Information);
-        builder.Logging.AddConfiguration(builder.Configuration.GetSection("Logging"));
-        // Plain single lines by default; --Logging:Console:FormatterName=json for machine-read logs.
-        builder.Logging.AddConsole();
-        builder.Services.Configure<ConsoleLoggerOptions>(options => options.FormatterName ??= ConsoleFormatterNames.Simple);
-        builder.Services.Configure<SimpleConsoleFormatterOptions>(options =>
-        {
-            options.SingleLine = true;
-            options.TimestampFormat = "HH:mm:ss.fff ";
-        });
+        AddLogging(builder);
 
         builder.WebHost.UseKestrelCore().ConfigureKestrel(options =>
         {
@@ -62,8 +70,7 @@ public static partial class PublisherServerApp
         builder.Services.AddRoutingCore();
         builder.Services.AddSingleton(services =>
             new PublisherConfigStore(configPath, services.GetRequiredService<ILogger<PublisherConfigStore>>()));
-        builder.Services.AddSingleton<ConfigurationEndpoint>();
-        builder.Services.AddSingleton<PromoFileEndpoint>();
+        AddEndpoints(builder.Services);
 
         var app = builder.Build();
         PublisherConfigStore store;
@@ -76,14 +83,10 @@ public static partial class PublisherServerApp
             ((IDisposable)app).Dispose();
             throw;
         }
-        var configuration = app.Services.GetRequiredService<ConfigurationEndpoint>();
-        var promo = app.Services.GetRequiredService<PromoFileEndpoint>();
 
         app.UseMiddleware<RequestLogMiddleware>();
-        app.MapPost(ConfigurationEndpoint.Route, configuration.HandleAsync);
-        app.MapMethods(PromoFileEndpoint.ImagesRoute, [HttpMethods.Get, HttpMethods.Head], promo.ImageAsync);
-        app.MapMethods(PromoFileEndpoint.VideosRoute, [HttpMethods.Get, HttpMethods.Head], promo.VideoAsync);
-        app.MapGet(Privacy.PrivacyPageEndpoint.Route, Privacy.PrivacyPageEndpoint.Handle);
+        foreach (var endpoint in app.Services.GetServices<IPublisherEndpoint>())
+            endpoint.MapTo(app);
 
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(PublisherServerApp));
         app.Lifetime.ApplicationStarted.Register(() =>
@@ -94,6 +97,80 @@ public static partial class PublisherServerApp
                 LogListening(logger, address);
         });
         return app;
+    }
+
+    /// <summary>Everything the server answers; a new page is its endpoint class and one line here.</summary>
+    internal static void AddEndpoints(IServiceCollection services)
+    {
+        services.AddSingleton<IPublisherEndpoint, ConfigurationEndpoint>();
+        services.AddSingleton<IPublisherEndpoint, PromoFileEndpoint>();
+        services.AddSingleton<IPublisherEndpoint, Privacy.PrivacyPageEndpoint>();
+    }
+
+    /// <summary>
+    /// Every line goes to the log file at the chosen level (one line per request at the default);
+    /// the console shows warnings, errors and the start-up lines. With "--log-file console" the
+    /// console takes every line instead, for a supervisor that collects standard output.
+    /// </summary>
+    private static void AddLogging(WebApplicationBuilder builder)
+    {
+        var settings = builder.Configuration;
+        var level = LogLevel.Information;
+        if (settings[LogLevelKey] is { Length: > 0 } levelText
+            && !(Enum.TryParse(levelText, ignoreCase: true, out level) && Enum.IsDefined(level) && !int.TryParse(levelText, out _)))
+        {
+            throw new ServerSettingException(LogLevelKey,
+                $"\"{levelText}\" is not one of {string.Join(", ", Enum.GetNames<LogLevel>())}");
+        }
+        var atLeastWarning = level > LogLevel.Warning ? level : LogLevel.Warning;
+
+        var logging = builder.Logging;
+        logging.SetMinimumLevel(level);
+        logging.AddFilter("Microsoft", atLeastWarning);
+        logging.AddFilter("Microsoft.Hosting.Lifetime", level);
+        logging.AddConfiguration(settings.GetSection("Logging"));
+        // Plain single lines by default; --Logging:Console:FormatterName=json for machine-read logs.
+        logging.AddConsole();
+        builder.Services.Configure<ConsoleLoggerOptions>(options => options.FormatterName ??= ConsoleFormatterNames.Simple);
+        builder.Services.Configure<SimpleConsoleFormatterOptions>(options =>
+        {
+            options.SingleLine = true;
+            options.TimestampFormat = "HH:mm:ss.fff ";
+        });
+
+        var path = settings[LogFileKey];
+        if (string.Equals(path, ConsoleLog, StringComparison.Ordinal))
+            return;
+        path = string.IsNullOrWhiteSpace(path) ? Path.Combine(AppContext.BaseDirectory, "logs", "publisher-server.log") : path;
+        var maxBytes = Number(settings, LogFileMaxBytesKey, DefaultLogFileMaxBytes, 1024, long.MaxValue);
+        var kept = (int)Number(settings, LogFilesKeptKey, DefaultLogFilesKept, 1, 100);
+
+        // Where it listens stays on the console unless the level asks for errors only.
+        var startup = level <= LogLevel.Warning ? (level < LogLevel.Information ? level : LogLevel.Information) : level;
+        logging.AddFilter<ConsoleLoggerProvider>(null, atLeastWarning);
+        logging.AddFilter<ConsoleLoggerProvider>(typeof(PublisherServerApp).FullName, startup);
+        logging.AddFilter<ConsoleLoggerProvider>("Microsoft.Hosting.Lifetime", startup);
+        LogFileWriter writer;
+        try
+        {
+            writer = new LogFileWriter(path, maxBytes, kept);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new ServerSettingException(LogFileKey, $"cannot write {Path.GetFullPath(path)}: {ex.Message}");
+        }
+        // Made by the container, so the container disposes it and the last lines reach the file.
+        builder.Services.AddSingleton<ILoggerProvider>(_ => new LogFileLoggerProvider(writer));
+    }
+
+    private static long Number(IConfiguration settings, string key, long fallback, long min, long max)
+    {
+        var text = settings[key];
+        if (string.IsNullOrWhiteSpace(text))
+            return fallback;
+        if (!long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value) || value < min || value > max)
+            throw new ServerSettingException(key, $"\"{text}\" is not a whole number from {min} to {max}");
+        return value;
     }
 
     /// <summary>The bound addresses, with the real port when port 0 was asked for.</summary>
@@ -111,6 +188,11 @@ public static partial class PublisherServerApp
         catch (PublisherConfigException ex)
         {
             await Console.Error.WriteLineAsync($"Invalid publisher configuration: {ex.Message}");
+            return 2;
+        }
+        catch (ServerSettingException ex)
+        {
+            await Console.Error.WriteLineAsync($"Invalid setting: {ex.Message}");
             return 2;
         }
         await using (app)

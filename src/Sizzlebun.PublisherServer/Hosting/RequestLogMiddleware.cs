@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Sizzlebun.PublisherServer.Replies;
 
 namespace Sizzlebun.PublisherServer.Hosting;
 
@@ -8,6 +9,11 @@ namespace Sizzlebun.PublisherServer.Hosting;
 /// </summary>
 public sealed partial class RequestLogMiddleware(RequestDelegate next, ILogger<RequestLogMiddleware> logger)
 {
+    private static readonly object AnswerKey = new();
+
+    /// <summary>What the configuration endpoint answered, carried into the request's one line.</summary>
+    public static void NoteAnswer(HttpContext context, ConfigurationAnswer answer) => context.Items[AnswerKey] = answer;
+
     public async Task InvokeAsync(HttpContext context)
     {
         var started = Stopwatch.GetTimestamp();
@@ -33,10 +39,20 @@ public sealed partial class RequestLogMiddleware(RequestDelegate next, ILogger<R
 
         if (logger.IsEnabled(LogLevel.Information))
         {
-            var elapsed = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
-            LogRequest(logger, context.Request.Method, Printable(context.Request.Path.Value),
-                context.Response.StatusCode, Math.Round(elapsed, 3), context.Response.ContentLength ?? 0,
-                context.Connection.RemoteIpAddress?.ToString());
+            var elapsed = Math.Round(Stopwatch.GetElapsedTime(started).TotalMilliseconds, 3);
+            var method = context.Request.Method;
+            var path = Printable(context.Request.Path.Value);
+            var length = context.Response.ContentLength ?? 0;
+            var remote = context.Connection.RemoteIpAddress?.ToString();
+            if (context.Items.TryGetValue(AnswerKey, out var noted) && noted is ConfigurationAnswer answer)
+            {
+                LogConfigurationRequest(logger, method, path, context.Response.StatusCode, elapsed, length, remote,
+                    answer.Game.Bundle, answer.Game.Platform, answer.Game.Domain, answer.Source);
+            }
+            else
+            {
+                LogRequest(logger, method, path, context.Response.StatusCode, elapsed, length, remote);
+            }
         }
     }
 
@@ -56,6 +72,11 @@ public sealed partial class RequestLogMiddleware(RequestDelegate next, ILogger<R
         Message = "{Method} {Path} answered {StatusCode} in {ElapsedMs} ms, {ContentLength} bytes, from {RemoteAddress}")]
     private static partial void LogRequest(ILogger logger, string method, string path, int statusCode,
         double elapsedMs, long contentLength, string? remoteAddress);
+
+    [LoggerMessage(EventId = 3, Level = LogLevel.Information,
+        Message = "{Method} {Path} answered {StatusCode} in {ElapsedMs} ms, {ContentLength} bytes, from {RemoteAddress}: configuration for {Bundle} {Platform} {Domain} from {Source}")]
+    private static partial void LogConfigurationRequest(ILogger logger, string method, string path, int statusCode,
+        double elapsedMs, long contentLength, string? remoteAddress, string bundle, string platform, string domain, string source);
 
     [LoggerMessage(EventId = 2, Level = LogLevel.Error, Message = "{Method} {Path} failed")]
     private static partial void LogFailed(ILogger logger, Exception exception, string method, string path);

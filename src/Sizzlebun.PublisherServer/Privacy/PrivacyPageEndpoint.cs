@@ -1,7 +1,7 @@
 namespace Sizzlebun.PublisherServer.Privacy;
 
 /// <summary>The publisher's privacy policy, a small static page the game's consent popup links to.</summary>
-public static class PrivacyPageEndpoint
+public sealed class PrivacyPageEndpoint : Hosting.IPublisherEndpoint
 {
     public const string Route = "/GSrvrsControl/privacy";
 
@@ -33,6 +33,8 @@ public static class PrivacyPageEndpoint
         </body>
         </html>
         """;
+
+    public void MapTo(IEndpointRouteBuilder routes) => routes.MapGet(Route, Handle);
 
     public static IResult Handle(HttpContext context)
     {

@@ -1,10 +1,10 @@
-using Microsoft.Net.Http.Headers;
 using Sizzlebun.PublisherServer.Configuration;
+using Sizzlebun.PublisherServer.Hosting;
 
 namespace Sizzlebun.PublisherServer.Promo;
 
 /// <summary>Serves banner images and promotion videos from the configured folders.</summary>
-public sealed partial class PromoFileEndpoint(PublisherConfigStore store, ILogger<PromoFileEndpoint> logger)
+public sealed partial class PromoFileEndpoint(PublisherConfigStore store, ILogger<PromoFileEndpoint> logger) : IPublisherEndpoint
 {
     public const string ImagesRoute = "/GSrvrsControl/ADN/PromoImages/{name}";
     public const string VideosRoute = "/GSrvrsControl/ADN/PromoVideos/{name}";
@@ -13,51 +13,73 @@ public sealed partial class PromoFileEndpoint(PublisherConfigStore store, ILogge
     public const long MaxImageBytes = 8L * 1024 * 1024;
     public const long MaxVideoBytes = 64L * 1024 * 1024;
 
+    private PromoFileCache? _images;
+    private PromoFileCache? _videos;
+
+    public void MapTo(IEndpointRouteBuilder routes)
+    {
+        routes.MapMethods(ImagesRoute, [HttpMethods.Get, HttpMethods.Head], ImageAsync);
+        routes.MapMethods(VideosRoute, [HttpMethods.Get, HttpMethods.Head], VideoAsync);
+    }
+
     public Task ImageAsync(HttpContext context) => ServeAsync(context, PromoKind.Image);
 
     public Task VideoAsync(HttpContext context) => ServeAsync(context, PromoKind.Video);
 
-    private async Task ServeAsync(HttpContext context, PromoKind kind)
+    private Task ServeAsync(HttpContext context, PromoKind kind)
     {
         var name = context.Request.RouteValues["name"] as string;
         var contentType = PromoFileName.ContentType(kind, name);
-        var config = store.Current;
-        var folder = kind == PromoKind.Image ? config.ImagesFolder : config.VideosFolder;
-        var file = contentType is null ? null : Find(folder, name!);
+        var file = contentType is null ? null : Cache(kind).Find(name!);
         if (file is null)
         {
             context.Response.StatusCode = StatusCodes.Status404NotFound;
-            return;
+            return Task.CompletedTask;
         }
 
-        var limit = kind == PromoKind.Image ? MaxImageBytes : MaxVideoBytes;
-        if (file.Length > limit)
+        var response = context.Response;
+        response.Headers.CacheControl = kind == PromoKind.Image ? "public, max-age=3600" : "public, max-age=86400";
+        response.Headers.XContentTypeOptions = "nosniff";
+        var ranges = kind == PromoKind.Video;
+        if (file.Content is { } content && IsWholeAnswer(context.Request.Headers))
         {
-            LogTooLarge(logger, file.FullName, file.Length, limit);
-            context.Response.StatusCode = StatusCodes.Status404NotFound;
-            return;
+            // The common case, a plain download from memory: the same headers the file result
+            // would write, without parsing validators nobody sent.
+            response.ContentType = contentType;
+            response.ContentLength = content.Length;
+            response.Headers.ETag = file.ETagText;
+            response.Headers.LastModified = file.LastModifiedText;
+            if (ranges)
+                response.Headers.AcceptRanges = "bytes";
+            return HttpMethods.IsHead(context.Request.Method)
+                ? Task.CompletedTask
+                : response.Body.WriteAsync(content, context.RequestAborted).AsTask();
         }
-
-        var written = file.LastWriteTimeUtc;
-        var tag = new EntityTagHeaderValue($"\"{file.Length:x}-{written.Ticks:x}\"");
-        context.Response.Headers.CacheControl = kind == PromoKind.Image ? "public, max-age=3600" : "public, max-age=86400";
-        context.Response.Headers.XContentTypeOptions = "nosniff";
-        var result = Results.File(file.FullName, contentType, fileDownloadName: null,
-            lastModified: new DateTimeOffset(written), entityTag: tag,
-            enableRangeProcessing: kind == PromoKind.Video);
-        await result.ExecuteAsync(context);
+        var result = file.Content is { } cached
+            ? Results.Bytes(cached, contentType, fileDownloadName: null, ranges, file.LastModified, file.ETag)
+            : Results.File(file.FullPath, contentType, fileDownloadName: null, file.LastModified, file.ETag, ranges);
+        return result.ExecuteAsync(context);
     }
 
-    /// <summary>A regular file directly inside the folder, or null. Links are refused so the folder is the boundary.</summary>
-    private static FileInfo? Find(string folder, string name)
+    /// <summary>No conditional or range header: the answer is the whole file with status 200.</summary>
+    private static bool IsWholeAnswer(IHeaderDictionary headers) =>
+        headers.IfNoneMatch.Count == 0 && headers.IfModifiedSince.Count == 0
+        && headers.IfMatch.Count == 0 && headers.IfUnmodifiedSince.Count == 0
+        && headers.Range.Count == 0 && headers.IfRange.Count == 0;
+
+    /// <summary>The cache of the folder in force; a reload that moves the folder starts a new one.</summary>
+    private PromoFileCache Cache(PromoKind kind)
     {
-        var full = Path.GetFullPath(Path.Combine(folder, name));
-        if (!string.Equals(Path.GetDirectoryName(full), folder.TrimEnd(Path.DirectorySeparatorChar), StringComparison.Ordinal))
-            return null;
-        var info = new FileInfo(full);
-        if (!info.Exists || info.LinkTarget is not null || (info.Attributes & FileAttributes.Directory) != 0)
-            return null;
-        return info;
+        var config = store.Current;
+        ref var slot = ref kind == PromoKind.Image ? ref _images : ref _videos;
+        var folder = kind == PromoKind.Image ? config.ImagesFolder : config.VideosFolder;
+        var cache = Volatile.Read(ref slot);
+        if (cache?.Folder == folder)
+            return cache;
+        var fresh = new PromoFileCache(folder, kind == PromoKind.Image ? MaxImageBytes : MaxVideoBytes,
+            (path, length, limit) => LogTooLarge(logger, path, length, limit));
+        Interlocked.CompareExchange(ref slot, fresh, cache);
+        return Volatile.Read(ref slot)!;
     }
 
     [LoggerMessage(EventId = 30, Level = LogLevel.Warning,

@@ -19,7 +19,7 @@ public static class AdNetworkReplyWriter
         CheckCharacters = true,
     };
 
-    public static byte[] Render(GameSettings game)
+    public static byte[] Render(GameAdConfiguration game)
     {
         using var buffer = new MemoryStream();
         using (var xml = XmlWriter.Create(buffer, Settings))

@@ -2,11 +2,12 @@ using System.Text;
 using Microsoft.AspNetCore.WebUtilities;
 using Microsoft.Net.Http.Headers;
 using Sizzlebun.PublisherServer.Configuration;
+using Sizzlebun.PublisherServer.Hosting;
 
 namespace Sizzlebun.PublisherServer.Replies;
 
 /// <summary>Answers the game's start-up form POST with its ad configuration.</summary>
-public sealed partial class ConfigurationEndpoint(PublisherConfigStore store, ILogger<ConfigurationEndpoint> logger)
+public sealed class ConfigurationEndpoint(PublisherConfigStore store) : IPublisherEndpoint
 {
     public const string Route = "/GSrvrsControl/ADN/Seladn.php";
 
@@ -15,7 +16,11 @@ public sealed partial class ConfigurationEndpoint(PublisherConfigStore store, IL
 
     public const int MaxFieldLength = 128;
 
+    private const string FormType = "application/x-www-form-urlencoded";
+
     private static readonly string[] FieldNames = ["bundle", "platform", "domain"];
+
+    public void MapTo(IEndpointRouteBuilder routes) => routes.MapPost(Route, HandleAsync);
 
     public async Task HandleAsync(HttpContext context)
     {
@@ -64,7 +69,7 @@ public sealed partial class ConfigurationEndpoint(PublisherConfigStore store, IL
 
         var key = new GameKey(values[0], values[1], values[2]);
         var entry = store.Current.Resolve(key);
-        LogAnswered(logger, key.Bundle, key.Platform, key.Domain, entry.Source);
+        RequestLogMiddleware.NoteAnswer(context, new ConfigurationAnswer(key, entry.Source));
 
         response.StatusCode = StatusCodes.Status200OK;
         response.ContentType = "text/xml; charset=utf-8";
@@ -74,9 +79,11 @@ public sealed partial class ConfigurationEndpoint(PublisherConfigStore store, IL
         await response.Body.WriteAsync(entry.Reply, context.RequestAborted);
     }
 
+    /// <summary>The game sends the bare type; anything with parameters goes through the full parser.</summary>
     private static bool IsUrlEncodedForm(string? contentType) =>
-        MediaTypeHeaderValue.TryParse(contentType, out var type)
-        && type.MediaType.Equals("application/x-www-form-urlencoded", StringComparison.OrdinalIgnoreCase);
+        string.Equals(contentType, FormType, StringComparison.OrdinalIgnoreCase)
+        || (MediaTypeHeaderValue.TryParse(contentType, out var type)
+            && type.MediaType.Equals(FormType, StringComparison.OrdinalIgnoreCase));
 
     private static string? ReadField(
         Dictionary<string, Microsoft.Extensions.Primitives.StringValues> form, string name, out string value)
@@ -110,8 +117,4 @@ public sealed partial class ConfigurationEndpoint(PublisherConfigStore store, IL
         response.Headers.CacheControl = "no-store";
         return response.Body.WriteAsync(body).AsTask();
     }
-
-    [LoggerMessage(EventId = 20, Level = LogLevel.Information,
-        Message = "Configuration for {Bundle} {Platform} {Domain} answered from {Source}")]
-    private static partial void LogAnswered(ILogger logger, string bundle, string platform, string domain, string source);
 }

@@ -12,7 +12,7 @@ public static class RawHttp
     public static async Task<(int Status, string Head, byte[] Body)> SendAsync(Uri server, string head, byte[]? body = null)
     {
         using var tcp = new TcpClient();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+        using var timeout = new CancellationTokenSource(RunningServer.GiveUpAfter);
         await tcp.ConnectAsync(server.Host, server.Port, timeout.Token);
         var stream = tcp.GetStream();
         await stream.WriteAsync(Encoding.ASCII.GetBytes(head.ReplaceLineEndings("\r\n")), timeout.Token);

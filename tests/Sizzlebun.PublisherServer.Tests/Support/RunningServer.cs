@@ -10,16 +10,23 @@ namespace Sizzlebun.PublisherServer.Tests.Support;
 public sealed class RunningServer : IAsyncDisposable
 {
     private readonly WebApplication _app;
-    private readonly string? _ownedFolder;
+    private readonly string _ownedFolder;
+    private readonly string _logFolder;
 
-    private RunningServer(WebApplication app, string configPath, string? ownedFolder)
+    private RunningServer(WebApplication app, string configPath, string ownedFolder, string logFolder)
     {
         _app = app;
         _ownedFolder = ownedFolder;
+        _logFolder = logFolder;
         ConfigPath = configPath;
         BaseAddress = new Uri(PublisherServerApp.ListeningAddresses(app).Single());
-        Client = new HttpClient { BaseAddress = BaseAddress, Timeout = TimeSpan.FromSeconds(10) };
+        Client = new HttpClient { BaseAddress = BaseAddress, Timeout = GiveUpAfter };
     }
+
+    /// <summary>A give-up limit, not a timing: a loopback answer takes milliseconds even on a busy two-core machine.</summary>
+    public static readonly TimeSpan GiveUpAfter = TimeSpan.FromSeconds(60);
+
+    private bool _stopped;
 
     public Uri BaseAddress { get; }
 
@@ -31,21 +38,27 @@ public sealed class RunningServer : IAsyncDisposable
 
     public PublisherConfigStore Store => _app.Services.GetRequiredService<PublisherConfigStore>();
 
-    /// <summary>Writes the configuration (and whatever <paramref name="prepare"/> adds) to a fresh folder and starts on it.</summary>
-    public static async Task<RunningServer> StartAsync(string configJson, Action<string>? prepare = null)
+    /// <summary>Where the server's log file is, inside its folder.</summary>
+    public string LogPath => Path.Combine(_logFolder, "publisher-server.log");
+
+    /// <summary>
+    /// Writes the configuration (and whatever <paramref name="prepare"/> adds) to a fresh folder and
+    /// starts on it, with the default logging into that folder; <paramref name="settings"/> adds to the command line.
+    /// </summary>
+    public static async Task<RunningServer> StartAsync(string configJson, Action<string>? prepare = null, params string[] settings)
     {
         var folder = NewFolder();
-        Directory.CreateDirectory(Path.Combine(folder, "promo", "images"));
-        Directory.CreateDirectory(Path.Combine(folder, "promo", "videos"));
+        Directory.CreateDirectory(Path.Combine(folder, "promo-files", "images"));
+        Directory.CreateDirectory(Path.Combine(folder, "promo-files", "videos"));
         prepare?.Invoke(folder);
         var configPath = Path.Combine(folder, "publisher.json");
         await File.WriteAllTextAsync(configPath, configJson);
-        return await StartOnAsync(configPath, folder);
+        return await StartOnAsync(configPath, folder, settings);
     }
 
     /// <summary>Starts on the configuration shipped with the server.</summary>
     public static Task<RunningServer> StartShippedAsync() =>
-        StartOnAsync(Path.Combine(AppContext.BaseDirectory, "publisher.json"), ownedFolder: null);
+        StartOnAsync(Path.Combine(AppContext.BaseDirectory, "publisher.json"), NewFolder(), []);
 
     public static string NewFolder()
     {
@@ -54,17 +67,18 @@ public sealed class RunningServer : IAsyncDisposable
         return folder;
     }
 
-    private static async Task<RunningServer> StartOnAsync(string configPath, string? ownedFolder)
+    private static async Task<RunningServer> StartOnAsync(string configPath, string ownedFolder, string[] settings)
     {
+        var logFolder = Path.Combine(ownedFolder, "logs");
         var app = PublisherServerApp.Build(
         [
             "--urls", "http://127.0.0.1:0",
             "--config", configPath,
-            "--Logging:LogLevel:Default", "Warning",
-            "--Logging:LogLevel:Sizzlebun", "Critical",
+            "--log-file", Path.Combine(logFolder, "publisher-server.log"),
+            .. settings,
         ]);
         await app.StartAsync();
-        return new RunningServer(app, configPath, ownedFolder);
+        return new RunningServer(app, configPath, ownedFolder, logFolder);
     }
 
     /// <summary>The game's request: a URL-encoded form in its field order.</summary>
@@ -84,21 +98,27 @@ public sealed class RunningServer : IAsyncDisposable
         return await response.Content.ReadAsStringAsync();
     }
 
-    public async ValueTask DisposeAsync()
+    /// <summary>Stops the server, so that every line it logged is in the file.</summary>
+    public async Task StopAsync()
     {
+        if (_stopped)
+            return;
+        _stopped = true;
         Client.Dispose();
         await _app.StopAsync();
         await _app.DisposeAsync();
-        if (_ownedFolder is not null)
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await StopAsync();
+        try
         {
-            try
-            {
-                Directory.Delete(_ownedFolder, recursive: true);
-            }
-            catch (IOException)
-            {
-                // A leftover temp folder is harmless.
-            }
+            Directory.Delete(_ownedFolder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A leftover temp folder is harmless.
         }
     }
 }

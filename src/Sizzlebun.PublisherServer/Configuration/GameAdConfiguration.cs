@@ -4,7 +4,7 @@ namespace Sizzlebun.PublisherServer.Configuration;
 /// What one game is told. A null list or text leaves its element out of the reply,
 /// so the game keeps its own default for it.
 /// </summary>
-public sealed record GameSettings(
+public sealed record GameAdConfiguration(
     string? SubmissionMode,
     IReadOnlyList<string>? AdmobTestDevices,
     IReadOnlyList<string>? BannerPriorityPattern,

@@ -1,0 +1,33 @@
+namespace Sizzlebun.Game.Services;
+
+/// <summary>
+/// Checks on the names the publisher's server sends for the cross-promotion. File names must
+/// be plain names: they are put into request addresses and into a path in the data folder, so
+/// separators, "..", drives, schemes and control characters are refused. A store package id is
+/// letters, digits, dots and underscores.
+/// </summary>
+internal static class CrossPromoNames
+{
+    /// <summary>Null when <paramref name="name"/> is a plain file name; else why it is not.</summary>
+    public static string? FileNameProblem(string? name)
+    {
+        if (string.IsNullOrEmpty(name)) return "it is empty";
+        if (name == ".") return "it names the folder itself";
+        if (name.Contains("..", StringComparison.Ordinal)) return "it contains \"..\"";
+        foreach (var c in name)
+        {
+            if (c is '/' or '\\') return "it contains a path separator";
+            if (c == ':') return "it contains a drive or scheme";
+            if (char.IsControl(c)) return "it contains a control character";
+        }
+        return null;
+    }
+
+    public static bool IsStoreId(string? bundle)
+    {
+        if (string.IsNullOrEmpty(bundle)) return false;
+        foreach (var c in bundle)
+            if (!(char.IsAsciiLetterOrDigit(c) || c is '.' or '_')) return false;
+        return true;
+    }
+}
