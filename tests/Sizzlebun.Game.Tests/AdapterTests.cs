@@ -31,7 +31,7 @@ public class AdapterTests : IDisposable
     {
         _rig.Game.Prefs.SetInt("USERCONSENT", 0);
         Hv.StartAdNetwork("test");
-        Assert.Equal(["SetConsent False", "Init " + Layout.AdNetworksLayout.IronSourceAppKey, "ValidateIntegration", "LoadBanner SMART BOTTOM", "LoadInterstitial"], _agent.Calls);
+        Assert.Equal(["SetConsent False", "Init " + Layout.AdNetworksLayout.IronSourceAppKey, "ValidateIntegration", "LoadBanner SMART TOP", "LoadInterstitial"], _agent.Calls);
         Assert.Equal(Layout.AdNetworksLayout.IronSourceAppKey, _rig.IronSource.appKey);
         _rig.IronSource.RequestInterstitial();
         Assert.Single(_agent.Calls, "LoadInterstitial");

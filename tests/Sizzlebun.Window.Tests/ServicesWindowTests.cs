@@ -13,7 +13,7 @@ public class ServicesWindowTests
 {
     private static readonly (float X, float Y) Agree = (160, -105);
     private static readonly (float X, float Y) ConsentHeader = (-300, 200);
-    private static readonly (float X, float Y) BannerPlayButton = (213, -310);
+    private static readonly (float X, float Y) BannerPlayButton = (213, 310);
 
     // Nothing answers on port 9: the 6-second time-out starts the networks on the defaults.
     private static readonly string[] AdsWithoutServer = ["--publisher-url", "http://127.0.0.1:9/GSrvrsControl/", "--ads", "always"];

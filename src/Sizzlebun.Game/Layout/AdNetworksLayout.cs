@@ -28,7 +28,7 @@ internal static class AdNetworksLayout
         o.AddBehaviour(new HVIronSourceImplementation
         {
             appKeyAndroid = IronSourceAppKey,
-            bannerPosition = IronSourceBannerPosition.BOTTOM,
+            bannerPosition = IronSourceBannerPosition.TOP,
             agent = ironSourceAgent,
         });
         o.AddBehaviour(new HVPlexaAdsImplementation
