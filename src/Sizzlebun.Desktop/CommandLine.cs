@@ -50,6 +50,12 @@ public sealed record CommandLine
     /// <summary>Open a frame of this many widgets instead of the game, drawn uncapped, and log the frame rate.</summary>
     public int BenchWidgets { get; init; }
 
+    /// <summary>Hidden, for window tests: start on the final screen with a ready hotdog.</summary>
+    public bool TestFinalScreen { get; init; }
+
+    /// <summary>Hidden, for window tests: where the eating canvas's buffer is written after each upload.</summary>
+    public string? TestCanvasDump { get; init; }
+
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
         var result = new CommandLine();
@@ -74,6 +80,8 @@ public sealed record CommandLine
                 "--test-texture-churn" => result with { TestTextureChurn = ParseCount(args[i], Value()) },
                 "--quit-after-first-frame" => result with { QuitAfterFirstFrame = true },
                 "--bench-widgets" => result with { BenchWidgets = ParseCount(args[i], Value()) },
+                "--test-final-screen" => result with { TestFinalScreen = true },
+                "--test-canvas-dump" => result with { TestCanvasDump = Value() },
                 _ => throw new ArgumentException($"unknown option '{args[i]}'"),
             };
         }

@@ -69,6 +69,7 @@ public static class Program
             scene.Services.Set(new UrlOpener());
             scene.Services.Set(new PersistentDataFolder(dataDir));
             GameScene.Build(scene, resources, settings);
+            TestHooks.Install(scene, resources, options);
             return scene;
         }
 

@@ -3,7 +3,8 @@ namespace Sizzlebun.Window.Tests;
 /// <summary>
 /// One whole play-through in the real window, as a new player by mouse only: Play, a plate, a
 /// bun and a sausage, the grill (7 s), three meat pieces dragged on and one deleted, the second
-/// screen with the same hotdog and a topping of every kind, then the final screen. What is drawn
+/// screen with the same hotdog and a topping of every kind, then the final screen: a drink and a
+/// sauce, the switch to the eating canvas, three bites and a fresh start. What is drawn
 /// at each drop point is checked on screenshots. Positions are the layouts' virtual pixels.
 /// </summary>
 public class HotdogWindowTests
@@ -148,5 +149,56 @@ public class HotdogWindowTests
         Press(game, NextButton);
         var final = game.WaitForPicture(f => !MainMenuWindowTests.ShowsTheCounter(f), "the final screen's table");
         GameWindow.SaveForInspection(final, "hotdog-10-final-screen");
+
+        // The final screen: a drink and a sauce, then next: the picture becomes the eating canvas.
+        Choose(game, 1, 0, 9);
+        Choose(game, 0, 1, 4);
+        var served = Still(game);
+        GameWindow.SaveForInspection(served, "hotdog-11-sauce-and-drink");
+        Assert.True(Changed(final, served, game.ToWindow(360, -40)) > Drawn, "no drink");
+        Press(game, NextButton);
+        var finalButton = game.ToWindow(0, -260);
+        game.WaitForPicture(f => Changed(served, f, finalButton) > Drawn, "the final button");
+        var eating = Still(game);
+        GameWindow.SaveForInspection(eating, "hotdog-12-eating");
+        // The switch cannot be seen: only the hidden controls and the final button change, apart
+        // from the soft rims of the widgets that stay live above the canvas.
+        (float X, float Y, float Half)[] changed = [Category(0) is var c0 ? (c0.X, c0.Y, 64) : default, Category(1) is var c1 ? (c1.X, c1.Y, 64) : default, (NextButton.X, NextButton.Y, 64), (0, -260, 84)];
+        var outside = 0;
+        for (var y = 0; y < eating.Height; y++)
+            for (var x = 0; x < eating.Width; x++)
+            {
+                if (changed.Any(r => Math.Abs(game.ToWindow(r.X, r.Y).X - x) <= r.Half * 0.75f && Math.Abs(game.ToWindow(r.X, r.Y).Y - y) <= r.Half * 0.75f)) continue;
+                var (a, b) = (served[x, y], eating[x, y]);
+                if (Math.Abs(a.R - b.R) > 42 || Math.Abs(a.G - b.G) > 42 || Math.Abs(a.B - b.B) > 42) outside++;
+            }
+        Assert.True(outside < eating.Width * eating.Height / 200, $"{outside} pixels changed outside the controls at the switch");
+
+        // Three clicks, three bites out of the hotdog: the table shows through each.
+        var uneaten = eating;
+        foreach (var bite in new (float X, float Y)[] { (-130, -30), (0, -30), (130, -30) })
+        {
+            Press(game, bite);
+            var p = game.ToWindow(bite.X, bite.Y);
+            var previous = uneaten;
+            uneaten = game.WaitForPicture(f => Changed(previous, f, p) > Drawn, $"a bite at {bite}");
+        }
+        GameWindow.SaveForInspection(Still(game), "hotdog-13-three-bites");
+
+        // Another hotdog: a fresh first screen.
+        Press(game, (0, -260));
+        GameWindow.SaveForInspection(game.WaitForPicture(MainMenuWindowTests.ShowsTheCounter, "a fresh first decoration screen"), "hotdog-14-fresh-start");
+    }
+
+    /// <summary>Screenshots until two in a row are the same (tweens done); the last one.</summary>
+    private static Frame Still(GameWindow game)
+    {
+        Frame? last = null;
+        return game.WaitForPicture(f =>
+        {
+            var same = last != null && last.Rgba.AsSpan().SequenceEqual(f.Rgba);
+            last = f;
+            return same;
+        }, "the window at rest");
     }
 }

@@ -550,5 +550,5 @@ public sealed class Scene
         b.Enabled = false;
     }
 
-    internal IEnumerable<Behaviour> AllBehaviours => _behaviours;
+    internal List<Behaviour> AllBehaviours => _behaviours;
 }

@@ -85,6 +85,15 @@ public sealed class Texture
         Destroyed = null;
     }
 
+    /// <summary>A new texture with the same size, name, filter and pixels.</summary>
+    public Texture Clone()
+    {
+        var copy = new Texture(Width, Height, Name) { Filter = Filter };
+        _pixels.CopyTo(copy._pixels, 0);
+        copy.Apply();
+        return copy;
+    }
+
     /// <summary>Builds a texture from RGBA rows given top row first (as image files store them).</summary>
     public static Texture FromTopDownRgba(int width, int height, ReadOnlySpan<byte> topDown, string name = "")
     {

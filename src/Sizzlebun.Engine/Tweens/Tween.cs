@@ -44,6 +44,9 @@ public abstract class Tween : Behaviour
         IsPlaying = true;
     }
 
+    /// <summary>Stops where it is; the next enable or play starts it again.</summary>
+    public void Stop() => IsPlaying = false;
+
     /// <summary>Rewinds to the start of the current direction and shows that value.</summary>
     public void ResetToBeginning()
     {

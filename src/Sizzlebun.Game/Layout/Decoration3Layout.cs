@@ -1,18 +1,128 @@
+using System.Numerics;
 using Sizzlebun.Engine.Core;
+using Sizzlebun.Engine.Graphics;
+using Sizzlebun.Engine.Physics;
+using Sizzlebun.Engine.Tweens;
+using Sizzlebun.Engine.UI;
+using Sizzlebun.Game.Eating;
+using Sizzlebun.Game.Scenes;
 using Sizzlebun.Game.Shell;
 using static Sizzlebun.Game.Shell.GameNavigationController;
 
 namespace Sizzlebun.Game.Layout;
 
-/// <summary>The final screen: its background and corner menu; its content comes with the screen itself.</summary>
+/// <summary>
+/// The final screen: the table, the hotdog handed over from the second screen, pickers for a
+/// sauce and a drink, and the eating canvas: a quad of its own that covers the screen exactly
+/// once the capture has scaled it, drawn above the table and below the drink and the buttons.
+/// </summary>
 internal static class Decoration3Layout
 {
+    /// <summary>The layer of the eating canvas; the canvas's pointer rays hit only this layer.</summary>
+    public const int CanvasLayer = 8;
+
+    /// <summary>Canvas units per screen height: the capture scales the canvas to 1024 units high.</summary>
+    private const float CanvasUnits = 1024f;
+
+    private const int SauceDepth = 29;
+    private const int DrinkDepth = 30;
+    private const int CanvasDepth = 1;
+
     public static BasePanel Build(LayoutKit ui, SceneObject root)
     {
         var o = ui.Node("Decoration3Panel", root);
-        var panel = o.AddBehaviour(new BasePanel { state = GameState.Decoration3 });
+        // Where the earlier screens show the hotdog, so it does not move between screens.
+        var hotdogPosition = Decoration1Layout.HotdogPosition;
+        var panel = o.AddBehaviour(new ToppingSceneThree_Sizzlebun
+        {
+            state = GameState.Decoration3,
+            hotdogPosition = hotdogPosition,
+        });
         ui.Picture("Background", o, "backgrounds/final_table", 0, 0, 0);
+        panel.mpaint = BuildCanvas(ui, o);
+
+        // The sauce lies along the sausage, at the hotdog's scale.
+        var sauce = ui.Picture("SauceTxt", o, "hotdog/sauces/1", hotdogPosition.X, hotdogPosition.Y + 10, SauceDepth);
+        sauce.Width *= Decoration1Layout.HotdogScale;
+        sauce.Height *= Decoration1Layout.HotdogScale;
+        panel.sauceTxt = Chosen(sauce.SceneObject);
+        panel.drinkTxt = Chosen(ui.Picture("DrinkTxt", o, "hotdog/drinks/1", 360, -40, DrinkDepth).SceneObject);
+
+        var picker = PickerLayout.Build(ui, o, 150, panel.CrossBtnClicked);
+        var window = picker.Window;
+        panel.window = window;
+        var (sauceGrid, sauceSlots) = picker.AddGrid("sauces", "sauces", CatalogueSizes.Sauces, panel.SauceItemClicked);
+        var (drinkGrid, drinkSlots) = picker.AddGrid("drinks", "drinks", CatalogueSizes.Drinks, panel.DrinksItemClicked);
+        panel.sauces = sauceSlots;
+        panel.drinks = drinkSlots;
+
+        var sauceButton = Decoration1Layout.CategoryButton(ui, o, "SaucesButton", "category_sauces", 0, () => panel.ButtonClicked(window, sauceGrid, drinkGrid)).SceneObject;
+        var drinkButton = Decoration1Layout.CategoryButton(ui, o, "DrinksButton", "category_drinks", 1, () => panel.ButtonClicked(window, drinkGrid, sauceGrid)).SceneObject;
+        var nextButton = Decoration1Layout.NextButton(ui, o, panel.NextBtnClicked).SceneObject;
+        panel.itemToTurnoff = [window, sauceButton, drinkButton, nextButton];
+        ui.AnchorToSide(ui.Button("RateButton", o, "button_rate", 0, 0, 5, panel.RateUsBtnClicked).SceneObject, -560, -280);
+        ui.AnchorToSide(ui.Button("HomeBtn", o, "button_home", 0, 0, 5, panel.HomeBtnClicked).SceneObject, -430, -280);
+
+        var final = ui.Node("FinalBtn", o);
+        ui.Button("FinalButton", final, "button_final", 0, -260, 42, panel.FinalBtnClicked);
+        // The hint grows in a moment after eating starts and shrinks away at the first bite.
+        var hint = ui.Sprite("EatHint", final, "hand_hint", hotdogPosition.X + 150, hotdogPosition.Y - 60, 43).SceneObject;
+        hint.LocalScale = Vector3.Zero;
+        hint.AddBehaviour(new ScaleTween { From = Vector3.Zero, To = Vector3.One, Duration = 0.3f, Delay = 1.2f, Easing = Easing.EaseOut });
+        panel.mpaint.popup = hint;
+        panel.finalBtn = final;
+        final.SetActive(false);
+
         panel.baseButtonsMenu = CornerMenuLayout.Build(ui, o, nextVisible: false, backVisible: false);
         return panel;
+    }
+
+    // The canvas object: a unit quad under a parent that maps canvas units to the virtual height,
+    // so the capture's scale of (1024 × aspect, 1024, 1) covers the screen pixel for pixel.
+    private static EatingPaint BuildCanvas(LayoutKit ui, SceneObject panel)
+    {
+        var holder = ui.Node("EatingCanvasHolder", panel);
+        var s = UIRoot.VirtualHeight / CanvasUnits;
+        holder.LocalScale = new Vector3(s, s, 1);
+        var canvas = ui.Node("EatingCanvas", holder);
+        canvas.Layer = CanvasLayer;
+        canvas.LocalScale = new Vector3(CanvasUnits * 16 / 9, CanvasUnits, 1);
+        var quad = new Mesh
+        {
+            Name = "eating canvas",
+            Vertices = [new(-0.5f, -0.5f, 0), new(-0.5f, 0.5f, 0), new(0.5f, 0.5f, 0), new(0.5f, -0.5f, 0)],
+            UV = [new(0, 0), new(0, 1), new(1, 1), new(1, 0)],
+            Triangles = [0, 1, 2, 0, 2, 3],
+        };
+        quad.RecalculateNormals();
+        // The canvas material has the one texture property it paints into, empty until the capture.
+        var material = new Material("EatingCanvas");
+        material.SetTexture(Material.MainTextureProperty, null);
+        canvas.AddBehaviour(new MeshRenderer { Mesh = quad, Material = material, Depth = CanvasDepth });
+        canvas.AddBehaviour(new MeshCollider());
+        var brush = ui.Resources.LoadTexture("brushes/bite_medium");
+        return canvas.AddBehaviour(new EatingPaint
+        {
+            // Off until the capture: it takes no presses, and its empty canvas is see-through.
+            Enabled = false,
+            enableMouse = true,
+            enableTouch = false,
+            drawMode = DrawMode1.CustomBrush,
+            customBrushes = brush != null ? [brush] : [],
+            useCustomBrushAlpha = false,
+            useAdditiveColors = false,
+            paintLayerMask = 1 << CanvasLayer,
+            undoEnabled = false,
+            createCanvasMesh = false,
+            connectBrushStokes = false,
+            clearColor = Color32.Clear,
+        });
+    }
+
+    private static SceneObject Chosen(SceneObject o)
+    {
+        o.AddBehaviour(new ScaleTween { From = new Vector3(0.2f), To = Vector3.One, Duration = 0.35f, Easing = Easing.EaseOut, PlayOnEnable = false });
+        o.SetActive(false);
+        return o;
     }
 }

@@ -18,6 +18,8 @@ internal static class ServicesLayout
 
         // The log view: a scroll view whose first child's first child carries the text.
         var log = scene.CreateObject("HVLogScrollView", o);
+        // Outside the UI root: scaled to virtual pixels, or its first line is drawn with 18-unit (thousands of pixels) letters.
+        log.LocalScale = new System.Numerics.Vector3(2f / Sizzlebun.Engine.UI.UIRoot.VirtualHeight, 2f / Sizzlebun.Engine.UI.UIRoot.VirtualHeight, 1);
         var content = scene.CreateObject("Content", log);
         var text = scene.CreateObject("Text", content);
         text.AddBehaviour<Sizzlebun.Engine.UI.Label>().FontSize = 18;

@@ -50,6 +50,31 @@ internal sealed class PreferenceProbeProcess : IDisposable
         throw new InvalidOperationException($"probe not ready after {deadline.Elapsed}; exited={_process.HasExited}; stderr: {Stderr()}");
     }
 
+    /// <summary>
+    /// Waits until the probe has acknowledged at least <paramref name="count"/> writes, so a kill
+    /// lands in the middle of the work however fast the machine is.
+    /// </summary>
+    public void WaitForAcks(int count, TimeSpan limit)
+    {
+        var deadline = Stopwatch.StartNew();
+        while (deadline.Elapsed < limit)
+        {
+            int seen;
+            lock (_stdout) seen = CountAcks(_stdout.ToString());
+            if (seen >= count) return;
+            if (_process.HasExited) break;
+            Thread.Sleep(2);
+        }
+        throw new InvalidOperationException($"probe acknowledged fewer than {count} writes in {deadline.Elapsed}; exited={_process.HasExited}; stderr: {Stderr()}");
+    }
+
+    private static int CountAcks(string text)
+    {
+        var n = 0;
+        for (var i = text.IndexOf("ack ", StringComparison.Ordinal); i >= 0; i = text.IndexOf("ack ", i + 4, StringComparison.Ordinal)) n++;
+        return n;
+    }
+
     /// <summary>SIGKILL, then the acknowledged indices (only complete lines count).</summary>
     public List<long> KillAndCollectAcks()
     {

@@ -32,7 +32,10 @@ public sealed class PreferenceStoreKillTests : IDisposable
             using (var probe = new PreferenceProbeProcess(path, first))
             {
                 probe.WaitReady(TimeSpan.FromSeconds(30));
-                Thread.Sleep(random.Next(0, 250));
+                // A seeded number of writes first (so a slow machine still tests something), then a
+                // seeded pause, so the kill falls at a different point of a write each round.
+                probe.WaitForAcks(random.Next(8, 40), TimeSpan.FromSeconds(60));
+                Thread.Sleep(random.Next(0, 30));
                 acks = probe.KillAndCollectAcks();
             }
 
@@ -63,7 +66,7 @@ public sealed class PreferenceStoreKillTests : IDisposable
             Assert.Equal("ok", check.ExecuteScalar());
         }
 
-        Assert.True(totalAcks > 50, $"only {totalAcks} writes were acknowledged; the kills came too early to test much");
+        Assert.True(totalAcks >= 8 * 8, $"only {totalAcks} writes were acknowledged; the kills came too early to test much");
     }
 
     /// <summary>The value of a probe key, checking that its kind matches the index rule.</summary>

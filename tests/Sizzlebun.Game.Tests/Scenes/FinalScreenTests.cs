@@ -1,0 +1,251 @@
+using System.Numerics;
+using Sizzlebun.Engine.Core;
+using Sizzlebun.Engine.Graphics;
+using Sizzlebun.Engine.Resources;
+using Sizzlebun.Engine.Tweens;
+using Sizzlebun.Engine.UI;
+using Sizzlebun.Game.Layout;
+using Sizzlebun.Game.Scenes;
+using Sizzlebun.Game.Shell;
+using static Sizzlebun.Game.Shell.GameNavigationController;
+
+namespace Sizzlebun.Game.Tests.Scenes;
+
+/// <summary>
+/// The final screen in the game's own scene with its real art, reached with a hotdog handed to the
+/// game manager as the second screen would hand it.
+/// </summary>
+public class FinalScreenTests : IDisposable
+{
+    private readonly GameFixture _game = new();
+    private readonly ToppingSceneThree_Sizzlebun _screen;
+    private readonly GameManager _gm;
+
+    public FinalScreenTests()
+    {
+        var resources = new ResourceLoader(ResourceLoader.FindDefaultRoot());
+        _game.Scene.Services.Set(resources);
+        GameScene.Build(_game.Scene, resources, new SceneSettings());
+        _game.Host.RunFrames(3);
+        _gm = Singleton<GameManager>.Instance!;
+        _screen = _game.Scene.Objects.Select(o => o.GetBehaviour<ToppingSceneThree_Sizzlebun>()).First(s => s != null)!;
+        HandOverHotdog();
+        GameNavigationController.Instance!.PushPanel(GameState.Decoration3);
+        _game.Host.RunFrames(2);
+    }
+
+    public void Dispose() => _game.Dispose();
+
+    private Scene Scene => _game.Scene;
+    private SceneObject Panel => _screen.SceneObject;
+    private Sizzlebun.Game.Eating.EatingPaint Canvas => _screen.mpaint!;
+
+    // Like the second screen: a free-standing copy of the hotdog picture in the game manager.
+    private void HandOverHotdog()
+    {
+        var template = Scene.CreateObject("Hotdog", Scene.Objects.First(o => o.Name == "UI Root"));
+        var assembled = Scene.CreateObject("Assembled", template);
+        assembled.AddBehaviour(new TextureWidget { Texture = CanvasRigTexture(620, 300), Depth = 2 });
+        _gm.hotdog = Scene.Copy(template);
+        template.SetActive(false);
+    }
+
+    private static Texture CanvasRigTexture(int w, int h) => Sizzlebun.Game.Tests.Eating.CanvasRig.Filled(w, h, new Color32(200, 120, 40, 255));
+
+    // A recognisable picture on the headless screen, so the capture can be checked pixel for pixel.
+    private void PaintScreen()
+    {
+        var screen = _game.Host.Screen;
+        for (var y = 0; y < screen.Height; y++)
+            for (var x = 0; x < screen.Width; x++)
+                screen.SetPixel(x, y, new Color32((byte)x, (byte)y, (byte)(x ^ y), 255));
+    }
+
+    private SceneObject Grid(string name) => _screen.window!.FindChild("Grid_" + name)!;
+
+    private static Vector2 ScreenPoint(float vx, float vy) => new(480 + vx * 0.75f, 270 + vy * 0.75f);
+
+    private void Eat()
+    {
+        PaintScreen();
+        _screen.NextBtnClicked();
+        _game.Host.RunFrame();
+        _game.Host.RunSeconds(0.2);
+    }
+
+    [Fact]
+    public void Set_up_takes_over_the_hotdog_as_its_own_child_and_destroys_the_free_standing_copy()
+    {
+        var hotdog = Panel.FindChild("Hotdog")!;
+        Assert.Equal(_screen.hotdogPosition, hotdog.LocalPosition);
+        Assert.Equal("Assembled", hotdog.GetChild(0).Name);
+        Assert.Null(Scene.Find("Hotdog(Clone)"));
+        Assert.True(_gm.hotdog!.IsDestroyed);
+        Assert.False(Canvas.Enabled);
+    }
+
+    [Fact]
+    public void The_capture_logs_the_panel_size_fills_a_screen_sized_texture_and_scales_the_canvas()
+    {
+        PaintScreen();
+        _screen.NextBtnClicked();
+        Assert.All(_screen.itemToTurnoff, o => Assert.False(o.ActiveSelf));
+        _game.Host.RunFrame();
+        var shot = _screen.Screenshot!;
+        Assert.Equal((960, 540), (shot.Width, shot.Height));
+        Assert.Equal(_game.Host.Screen.Pixels, shot.Pixels);
+        Assert.Contains(_game.AllLines, l => l.Contains("\"PanelWidth960\""));
+        Assert.Contains(_game.AllLines, l => l.Contains("\"PanelHeight540\""));
+        Assert.Equal(new Vector3(1024f / (540f / 960f), 1024, 1), Canvas.SceneObject.LocalScale);
+        Assert.True(Canvas.Enabled);
+        Assert.False(_screen.finalBtn!.ActiveSelf); // eating itself waits 0.1 s
+    }
+
+    [Fact]
+    public void A_clipping_panel_of_a_non_integral_size_rounds_the_texture_up_but_not_the_scale()
+    {
+        // 641 × 361 virtual pixels are 480.75 × 270.75 screen pixels.
+        Panel.AddBehaviour(new UIPanel { Clip = true, ViewSize = new Vector2(641, 361) });
+        PaintScreen();
+        _screen.NextBtnClicked();
+        _game.Host.RunFrame();
+        var shot = _screen.Screenshot!;
+        Assert.Equal((481, 271), (shot.Width, shot.Height));
+        Assert.Equal(_game.Host.Screen.GetPixel(480, 270), shot.GetPixel(480, 270));
+        Assert.Contains(_game.AllLines, l => l.Contains("\"PanelWidth480.75\""));
+        Assert.Contains(_game.AllLines, l => l.Contains("\"PanelHeight270.75\""));
+        Assert.Equal(1024f / (270.75f / 480.75f), Canvas.SceneObject.LocalScale.X, 0.01f);
+        Assert.Equal(1024f, Canvas.SceneObject.LocalScale.Y);
+    }
+
+    [Fact]
+    public void Eating_shows_the_picture_on_the_canvas_hides_the_real_hotdog_and_the_sauce_and_shows_the_final_button()
+    {
+        _screen.DrinksItemClicked(_screen.drinks[0]);
+        _screen.SauceItemClicked(_screen.sauces[0]);
+        Eat();
+        Assert.NotNull(_gm.hotdogImage);
+        Assert.Equal(_screen.Screenshot!.Pixels, _gm.hotdogImage!.Pixels);
+        Assert.NotSame(_screen.Screenshot, _gm.hotdogImage);
+        Assert.Equal(_gm.hotdogImage.Pixels, Canvas.pixels);
+        Assert.Same(Canvas.tex, Canvas.CanvasMaterial!.MainTexture);
+        Assert.Equal((960, 540), (Canvas.texWidth, Canvas.texHeight));
+        Assert.NotNull(Canvas.customBrushBytes);
+        Assert.True(_screen.finalBtn!.ActiveSelf);
+        Assert.False(Panel.FindChild("Hotdog")!.GetChild(0).ActiveSelf);
+        Assert.False(_screen.sauceTxt!.ActiveSelf);
+        Assert.True(_screen.drinkTxt!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_click_on_the_canvas_bites_a_transparent_hole_centred_under_the_pointer_with_the_eating_sound()
+    {
+        Eat();
+        var audio = new RecordingAudio();
+        Scene.Audio = new Sizzlebun.Engine.Audio.AudioSystem(audio);
+        var at = ScreenPoint(-110, -40);
+        _game.Host.Click(at);
+        Assert.Equal([Singleton<SoundManager>.Instance!.eatingSound!], audio.Clips);
+        var holes = new List<(int X, int Y)>();
+        for (var y = 0; y < Canvas.texHeight; y++)
+            for (var x = 0; x < Canvas.texWidth; x++)
+                if (Canvas.pixels![(x + y * Canvas.texWidth) * 4 + 3] == 0) holes.Add((x, y));
+        Assert.NotEmpty(holes);
+        Assert.Equal(at.X, (holes.Min(h => h.X) + holes.Max(h => h.X)) / 2f, 2f);
+        Assert.Equal(at.Y, (holes.Min(h => h.Y) + holes.Max(h => h.Y)) / 2f, 2f);
+        Assert.Equal(Canvas.pixels, Canvas.tex!.Pixels);
+    }
+
+    [Fact]
+    public void A_second_eating_phase_destroys_the_previous_final_picture()
+    {
+        Eat();
+        var first = _gm.hotdogImage!;
+        _screen.FinalBtnClicked();
+        _game.Host.RunFrames(2);
+        HandOverHotdog();
+        GameNavigationController.Instance!.PopMenuToState(GameState.MainMenu);
+        GameNavigationController.Instance!.PushPanel(GameState.Decoration3);
+        _game.Host.RunFrames(2);
+        Eat();
+        Assert.True(first.IsDestroyed);
+        Assert.NotSame(first, _gm.hotdogImage);
+        Assert.False(_gm.hotdogImage!.IsDestroyed);
+    }
+
+    [Fact]
+    public void The_final_button_resets_the_screen_and_starts_again_from_the_first_screen()
+    {
+        _screen.DrinksItemClicked(_screen.drinks[0]);
+        Eat();
+        var hotdog = Panel.FindChild("Hotdog")!;
+        _screen.FinalBtnClicked();
+        _game.Host.RunFrame();
+        Assert.Equal([GameState.MainMenu, GameState.Decoration1], GameNavigationController.Instance!.StackBottomFirst);
+        Assert.False(Canvas.Enabled);
+        Assert.Null(Canvas.CanvasMaterial!.MainTexture);
+        Assert.All(_screen.itemToTurnoff.Where(o => o != _screen.window), o => Assert.True(o.ActiveSelf));
+        Assert.True(hotdog.IsDestroyed);
+        Assert.False(_screen.sauceTxt!.ActiveSelf);
+        Assert.False(_screen.drinkTxt!.ActiveSelf);
+        Assert.False(_screen.finalBtn!.ActiveSelf);
+        Assert.Equal(Vector3.Zero, Canvas.popup!.LocalScale);
+    }
+
+    [Fact]
+    public void A_drink_takes_its_picture_size_a_sauce_keeps_the_widget_size_and_both_replay_their_growth()
+    {
+        var sauce = _screen.sauceTxt!.GetBehaviour<TextureWidget>()!;
+        sauce.Width = 400; // every sauce picture is 470 × 70: a widget of its own size shows the rule
+        var size = (sauce.Width, sauce.Height);
+        _screen.ButtonClicked(_screen.window!, Grid("sauces"), Grid("drinks"));
+        _screen.SauceItemClicked(_screen.sauces[1]);
+        Assert.False(_screen.IsWindowOpen);
+        Assert.Equal(size, (sauce.Width, sauce.Height));
+        Assert.Same(_game.Scene.Services.Get<ResourceLoader>()!.LoadTexture("hotdog/sauces/2"), sauce.Texture);
+        Assert.True(_screen.sauceTxt.GetBehaviour<ScaleTween>()!.IsPlaying);
+
+        var drink = _screen.drinkTxt!.GetBehaviour<TextureWidget>()!;
+        drink.Width = drink.Height = 10;
+        _screen.DrinksItemClicked(_screen.drinks[1]);
+        Assert.True(_screen.drinkTxt.ActiveSelf);
+        Assert.Equal((drink.Texture!.Width, drink.Texture.Height), ((int)drink.Width, (int)drink.Height));
+    }
+
+    [Fact]
+    public void A_locked_item_keeps_the_picker_open_shows_nothing_and_a_reward_unlocks_it_for_good()
+    {
+        var lockedId = _gm.hotdog_drinksList.First(kv => kv.Value.isLocked).Key;
+        var slot = _screen.drinks.First(s => s.Name == lockedId);
+        Assert.True(slot.GetChild(0).ActiveSelf);
+        _screen.ButtonClicked(_screen.window!, Grid("drinks"), Grid("sauces"));
+        _screen.DrinksItemClicked(slot);
+        Assert.True(_screen.IsWindowOpen);
+        Assert.False(_screen.drinkTxt!.ActiveSelf);
+
+        _screen.RewardUser();
+        Assert.False(_gm.hotdog_drinksList[lockedId].isLocked);
+        Assert.False(slot.GetChild(0).ActiveSelf);
+        Assert.Contains(_game.Prefs.Entries(), e => e.Key.StartsWith(lockedId + "_") && e.StringValue == "False");
+    }
+
+    private sealed class RecordingAudio : Sizzlebun.Engine.Audio.IAudioBackend
+    {
+        public List<Sizzlebun.Engine.Audio.AudioClip> Clips { get; } = [];
+
+        public Sizzlebun.Engine.Audio.IAudioVoice Play(Sizzlebun.Engine.Audio.AudioClip clip, bool loop, float volume)
+        {
+            Clips.Add(clip);
+            return new Voice();
+        }
+
+        public void SetPaused(bool paused) { }
+
+        private sealed class Voice : Sizzlebun.Engine.Audio.IAudioVoice
+        {
+            public bool IsPlaying => false;
+            public float Volume { get; set; }
+            public void Stop() { }
+        }
+    }
+}
