@@ -13,6 +13,12 @@ public sealed record CommandLine
           --window WxH          window size in pixels (default 960x540); F11 toggles full screen
           --no-parental-gate    open links without the grown-up check (for the publisher's testing)
           --headless SECONDS    run the game without a window for SECONDS of game time, then exit
+          --ads PRESET          how both stand-in ad networks behave: normal, always, never, slow, flaky (default normal)
+          --ads-ironsource SPEC the IronSource stand-in alone: a preset, or key=value pairs joined by commas:
+                                fill=on|off|RATE, latency=SECONDS, load-failures=RATE, show-failures=RATE,
+                                video=SECONDS, retry=SECONDS (for example fill=off or latency=3,show-failures=0.5)
+          --ads-plexa SPEC      the second stand-in network alone, as --ads-ironsource
+          --ads-seed N          seed of the stand-ins' fill and failure draws (default 1)
           --help                show this text
         In the window: F9 shows or hides the mediation inspector (configuration, priorities, queues, events).
         """;
@@ -21,6 +27,8 @@ public sealed record CommandLine
     public bool PrintPrefs { get; init; }
     public bool Help { get; init; }
     public string PublisherUrl { get; init; } = Game.Layout.SceneSettings.DefaultPublisherUrl;
+    public Sizzlebun.AdNetworks.StandIn.StandInAdSettings IronSourceAds { get; init; } = new();
+    public Sizzlebun.AdNetworks.StandIn.StandInAdSettings PlexaAds { get; init; } = new();
     public bool ParentalGate { get; init; } = true;
     public int WindowWidth { get; init; } = 960;
     public int WindowHeight { get; init; } = 540;
@@ -63,6 +71,11 @@ public sealed record CommandLine
                 "--publisher-url" => result with { PublisherUrl = ParseUrl(Value()) },
                 "--headless" => result with { HeadlessSeconds = ParseSeconds(Value()) },
                 "--window" => ParseWindow(result, Value()),
+                "--ads" => ParseAds(result, args[i], Value(), both: true, plexa: false),
+                "--ads-ironsource" => ParseAds(result, args[i], Value(), both: false, plexa: false),
+                "--ads-plexa" => ParseAds(result, args[i], Value(), both: false, plexa: true),
+                "--ads-seed" => ParseSeed(result, Value()),
+
                 "--test-read-back" => result with { TestReadBackFile = Value() },
                 "--test-texture-churn" => result with { TestTextureChurn = ParseCount(args[i], Value()) },
                 "--quit-after-first-frame" => result with { QuitAfterFirstFrame = true },
@@ -90,6 +103,26 @@ public sealed record CommandLine
             return result with { WindowWidth = w, WindowHeight = h };
         throw new ArgumentException($"--window needs a size like 960x540, not '{text}'");
     }
+
+    private static CommandLine ParseAds(CommandLine result, string option, string spec, bool both, bool plexa)
+    {
+        try
+        {
+            if (both && Sizzlebun.AdNetworks.StandIn.StandInAdSettings.Preset(spec) is null)
+                throw new FormatException($"'{spec}' is not a preset ({Sizzlebun.AdNetworks.StandIn.StandInAdSettings.PresetNames})");
+            if (both) return result with { IronSourceAds = result.IronSourceAds.With(spec), PlexaAds = result.PlexaAds.With(spec) };
+            return plexa ? result with { PlexaAds = result.PlexaAds.With(spec) } : result with { IronSourceAds = result.IronSourceAds.With(spec) };
+        }
+        catch (FormatException e)
+        {
+            throw new ArgumentException($"{option}: {e.Message}");
+        }
+    }
+
+    private static CommandLine ParseSeed(CommandLine result, string text) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)
+            ? result with { IronSourceAds = result.IronSourceAds with { Seed = seed }, PlexaAds = result.PlexaAds with { Seed = seed } }
+            : throw new ArgumentException($"--ads-seed needs a whole number, not '{text}'");
 
     private static int ParseCount(string option, string text) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is > 0 and <= 100_000

@@ -17,6 +17,7 @@ public class MenuTests : IDisposable
     public MenuTests()
     {
         var resources = new ResourceLoader(Directory.CreateTempSubdirectory("no-assets-").FullName);
+        _game.Prefs.SetInt("USERCONSENT", 1); // a returning player: no consent question
         // The grown-up check before links has its own tests; here the store addresses are what counts.
         GameScene.Build(_game.Scene, resources, new SceneSettings { ParentalGate = false });
         _game.Host.RunFrames(2);

@@ -15,6 +15,7 @@ public class SceneIndependenceTests
     {
         var game = new GameFixture();
         var resources = new ResourceLoader(ResourceLoader.FindDefaultRoot());
+        game.Prefs.SetInt("USERCONSENT", 1); // a returning player: no consent question
         GameScene.Build(game.Scene, resources, new SceneSettings());
         game.Host.RunFrames(3);
         return game;

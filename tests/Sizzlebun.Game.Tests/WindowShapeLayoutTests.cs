@@ -17,6 +17,7 @@ public class WindowShapeLayoutTests : IDisposable
     {
         var resources = new ResourceLoader(ResourceLoader.FindDefaultRoot());
         _game.Scene.Services.Set(resources);
+        _game.Prefs.SetInt("USERCONSENT", 1); // a returning player: no consent question
         GameScene.Build(_game.Scene, resources, new SceneSettings());
         _game.Host.RunFrames(3);
         _nav = GameNavigationController.Instance!;

@@ -15,6 +15,12 @@ public sealed record GameLaunch
     /// <summary>Environment variables for the program (for instance a PATH whose xdg-open records what it is asked to open).</summary>
     public IReadOnlyDictionary<string, string> Environment { get; init; } = new Dictionary<string, string>();
 
+    /// <summary>
+    /// Start as a player who has never answered the consent question (the popup shows and the game
+    /// waits). False: a returning player, whose stand-in ad networks never fill, so no ad covers the game.
+    /// </summary>
+    public bool NewPlayer { get; init; }
+
     /// <summary>Fills the data folder before the start (preferences, files); the folder is given.</summary>
     public Action<string>? PrepareData { get; init; }
 

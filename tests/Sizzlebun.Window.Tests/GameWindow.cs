@@ -40,10 +40,17 @@ public sealed class GameWindow : IDisposable
         DataDir = Path.Combine(Folder, "data");
         Directory.CreateDirectory(DataDir);
         launch.PrepareData?.Invoke(DataDir);
+        var arguments = launch.Arguments;
+        if (!launch.NewPlayer)
+        {
+            using var prefs = Sizzlebun.Engine.Storage.PreferenceStore.Open(Path.Combine(DataDir, Sizzlebun.Engine.Storage.PreferenceStore.DefaultFileName));
+            if (!prefs.HasKey("USERCONSENT")) prefs.SetInt("USERCONSENT", 1);
+            arguments = ["--ads", "never", .. arguments];
+        }
         AudioFile = Path.Combine(Folder, "mix.wav");
         _readBackFile = Path.Combine(Folder, "read-back.png");
 
-        var start = ProgramStart(["--window", $"{Width}x{Height}", "--data-dir", DataDir, "--test-read-back", _readBackFile, .. launch.Arguments]);
+        var start = ProgramStart(["--window", $"{Width}x{Height}", "--data-dir", DataDir, "--test-read-back", _readBackFile, .. arguments]);
         // A missing display must fail loudly rather than fall back to an off-screen driver,
         // and OpenAL gets a silent device so audio runs the same with or without a sound card.
         foreach (var (name, value) in launch.Environment) start.Environment[name] = value;

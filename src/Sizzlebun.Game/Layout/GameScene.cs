@@ -53,6 +53,9 @@ public static class GameScene
         ];
         if (settings.ParentalGate) ParentalGateLayout.Build(ui, root);
         Scenes.FreshPlayThrough.Wire(nav);
+        ConsentLayout.Build(ui, root, services, settings);
+        ServicesLayout.PlaceScreensOnTheUi(services, root);
+        AdNetworksLayout.Build(services, settings, root);
     }
 
     private static void BuildSound(Scene scene, ResourceLoader resources)

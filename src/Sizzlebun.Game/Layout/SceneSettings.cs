@@ -7,6 +7,15 @@ public sealed record SceneSettings
 
     public string PublisherUrl { get; init; } = DefaultPublisherUrl;
 
+    /// <summary>How the stand-in IronSource network behaves (fill, latency, failures).</summary>
+    public Sizzlebun.AdNetworks.StandIn.StandInAdSettings IronSourceAds { get; init; } = new();
+
+    /// <summary>How the stand-in second network behaves.</summary>
+    public Sizzlebun.AdNetworks.StandIn.StandInAdSettings PlexaAds { get; init; } = new();
+
+    /// <summary>Privacy-policy pages by publisher word; null: the defaults of <see cref="ConsentLayout"/>.</summary>
+    public IReadOnlyDictionary<string, string>? PrivacyPolicyUrls { get; init; }
+
     /// <summary>The grown-up check before every outbound link; off only for the publisher's testing.</summary>
     public bool ParentalGate { get; init; } = true;
 }

@@ -34,4 +34,14 @@ internal static class ServicesLayout
         hv.hvMessagePanel = message;
         return hv;
     }
+
+    /// <summary>
+    /// Moves the services' own screens (the log view, the message popup) under the UI root, so
+    /// their text is laid out in UI pixels like every other screen's.
+    /// </summary>
+    public static void PlaceScreensOnTheUi(HVUtilities services, SceneObject uiRoot)
+    {
+        foreach (var name in new[] { "HVLogScrollView", "HVMessagePanel" })
+            services.SceneObject.FindChild(name)?.SetParent(uiRoot, keepWorld: false);
+    }
 }

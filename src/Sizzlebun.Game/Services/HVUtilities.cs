@@ -102,8 +102,6 @@ public partial class HVUtilities : Behaviour
 
     private static readonly WaitSeconds SoundDelay = new(0.01f);
 
-    protected override void OnCreated() => Instance = this;
-
     // ---- adapters' reports ------------------------------------------------------------------
 
     public void RequestTopPriorityInterstitial()

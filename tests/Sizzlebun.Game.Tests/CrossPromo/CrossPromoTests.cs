@@ -25,7 +25,10 @@ public sealed class CrossPromoTests : IDisposable
     {
         var resources = new ResourceLoader(ResourceLoader.FindDefaultRoot());
         _game.Scene.Services.Set(resources);
+        _game.Prefs.SetInt("USERCONSENT", 1); // a returning player: no consent question
         GameScene.Build(_game.Scene, resources, new SceneSettings { PublisherUrl = _server.BaseUrl + "GSrvrsControl/", ParentalGate = parentalGate });
+        // The promotion alone: no configuration request and no stand-in ads over the banners.
+        _game.Scene.FindObjectOfType<HVUtilities>()!.gameBundle = "";
         _game.Host.RunFrames(3);
         _hv = HVUtilities.Instance!;
     }
@@ -258,6 +261,8 @@ public sealed class CrossPromoTests : IDisposable
     public void Without_a_known_canvas_the_banner_looks_for_it_every_two_seconds()
     {
         _server.Reply("/GSrvrsControl/ADN/PromoImages/banner.png", 200, "image/png", BannerPng);
+        _game.Host.RunSeconds(1.1); // the services' start-up has found its canvases by now
+        _hv.bannerCanvas = null;
         BannerCanvas.SetActive(false); // not findable yet
         Promote(CrossPromoAdType.BannerLeft, consistent: true);
         Assert.True(RunUntil(() => _hv.crossPromoImage != null));

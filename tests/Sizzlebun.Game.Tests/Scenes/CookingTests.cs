@@ -31,7 +31,8 @@ public class CookingTests : IDisposable
     [Fact]
     public void The_next_button_comes_after_seven_seconds_and_leaving_stops_the_sizzle_and_the_cross_promotion()
     {
-        var banner = _g.Game.Scene.CreateObject("banner");
+        // The services' own banner canvas, which their start-up finds by name.
+        var banner = _g.Services.SceneObject.FindChild("HVCrossPromoBannerCanvas")!;
         _g.Services.bannerCanvas = banner;
         _g.ToTheGrill(sausage: 1);
         _g.Host.RunFrame();

@@ -25,7 +25,10 @@ public class FinalScreenTests : IDisposable
     {
         var resources = new ResourceLoader(ResourceLoader.FindDefaultRoot());
         _game.Scene.Services.Set(resources);
+        _game.Prefs.SetInt("USERCONSENT", 1); // a returning player: no consent question
         GameScene.Build(_game.Scene, resources, new SceneSettings());
+        // The screen alone: no configuration request and no stand-in ads over it.
+        _game.Scene.FindObjectOfType<Sizzlebun.Game.Services.HVUtilities>()!.gameBundle = "";
         _game.Host.RunFrames(3);
         _gm = Singleton<GameManager>.Instance!;
         _screen = _game.Scene.Objects.Select(o => o.GetBehaviour<ToppingSceneThree_Sizzlebun>()).First(s => s != null)!;

@@ -30,8 +30,10 @@ internal sealed class HotdogGame : IDisposable
     {
         Resources = new ResourceLoader(ResourceLoader.FindDefaultRoot());
         Game.Scene.Services.Set(Resources);
+        Game.Prefs.SetInt("USERCONSENT", 1); // a returning player: no consent question
         GameScene.Build(Game.Scene, Resources, new SceneSettings());
         Services = Game.Scene.Objects.First(o => o.Name == "HVUtilities").GetBehaviour<HVUtilities>()!;
+        Services.gameBundle = ""; // the screens' own network only: no configuration request, no stand-in ads
         Network = Services.SceneObject.AddBehaviour<WatchingNetwork>();
         Services.videoAdImplementsPrioritized = [Network];
         Services.interstitialImplementsPrioritized = [Network];

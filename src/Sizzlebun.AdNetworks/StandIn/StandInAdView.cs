@@ -1,0 +1,112 @@
+using System.Globalization;
+using System.Numerics;
+using Sizzlebun.Engine.Audio;
+using Sizzlebun.Engine.Core;
+using Sizzlebun.Engine.Graphics;
+using Sizzlebun.Engine.UI;
+
+namespace Sizzlebun.AdNetworks.StandIn;
+
+/// <summary>
+/// One stand-in ad on screen: an interstitial card, a rewarded video with its countdown,
+/// progress bar and reward chime, or a banner strip. Every kind has a close button. A rewarded
+/// video reports its completion once, when its countdown runs out on the game clock; closing
+/// it earlier reports nothing but the close.
+/// </summary>
+public sealed class StandInAdView : Behaviour
+{
+    private Action? _completed;
+    private Action<bool>? _closed;
+    private Label? _countdown;
+    private SceneObject? _bar;
+    private SceneObject? _spark;
+    private AudioSource? _sound;
+
+    public AdKind Kind { get; private set; }
+    public string Network { get; private set; } = "";
+    public double Duration { get; private set; }
+    public double Elapsed { get; private set; }
+    public bool IsCompleted { get; private set; }
+    public bool IsClosed { get; private set; }
+
+    /// <summary>The close button (the early-close button of a video).</summary>
+    public Button? CloseButton { get; private set; }
+
+    internal static StandInAdView Interstitial(AdWidgets ui, string network, Action<bool> closed)
+    {
+        var layer = ui.Layer("StandInAd " + network + " Interstitial", AdWidgets.FullScreenDepth);
+        ui.Veil(layer);
+        var view = layer.AddBehaviour(new StandInAdView { Kind = AdKind.Interstitial, Network = network, _closed = closed });
+        ui.Sprite("Card", layer, "ad_interstitial_card", 0, 0, 1);
+        ui.Text("Tag", layer, "Ad · " + network + " stand-in", -150, 262, 2, 24, new Color32(255, 255, 255, 255), 400);
+        view.CloseButton = ui.Button("Close", layer, "button_close", 330, 210, 3, 0.6f, () => view.Close());
+        return view;
+    }
+
+    internal static StandInAdView RewardedVideo(AdWidgets ui, string network, double seconds, Action completed, Action<bool> closed)
+    {
+        var layer = ui.Layer("StandInAd " + network + " RewardedVideo", AdWidgets.FullScreenDepth);
+        ui.Veil(layer);
+        var view = layer.AddBehaviour(new StandInAdView { Kind = AdKind.RewardedVideo, Network = network, Duration = seconds, _completed = completed, _closed = closed });
+        ui.Sprite("Frame", layer, "ad_video_frame", 0, 0, 1);
+        // The picture "plays": a sparkle drifts over it while the countdown runs.
+        view._spark = ui.Sprite("Sparkle", layer, "sparkle", -300, 60, 2).SceneObject;
+        var bar = ui.Sprite("Progress", layer, "ad_progress_bar", -400, -230, 2);
+        bar.Pivot = new Vector2(0, 0.5f);
+        view._bar = bar.SceneObject;
+        view._bar.LocalScale = new Vector3(0, 1, 1);
+        ui.Text("Tag", layer, "Ad · " + network + " stand-in", 0, -256, 3, 18, Color32.White, 400);
+        view._countdown = ui.Text("Countdown", layer, "", 250, 222, 3, 28, Color32.White, 400);
+        view.CloseButton = ui.Button("Close", layer, "button_close", 430, 220, 4, 0.55f, () => view.Close());
+        // The game's output is paused while the video runs, so the reward is what it lets you hear.
+        if (ui.Resources?.LoadClip("sounds/bell") is { } clip) view._sound = layer.AddBehaviour(new AudioSource { Clip = clip, Volume = 0.8f });
+        view.ShowProgress();
+        return view;
+    }
+
+    internal static StandInAdView Banner(AdWidgets ui, string network, bool top, Action<bool> closed)
+    {
+        var layer = ui.Layer("StandInAd " + network + " Banner", AdWidgets.BannerDepth);
+        var view = layer.AddBehaviour(new StandInAdView { Kind = AdKind.Banner, Network = network, _closed = closed });
+        var strip = ui.Node("Strip", layer, 0, top ? 360 - 50 : -360 + 50);
+        ui.Sprite("Picture", strip, "ad_banner_strip", 0, 0, 1);
+        // The strip itself takes presses, so a tap on the banner never reaches the game below.
+        strip.AddBehaviour(new HitArea { Size = new Vector2(728, 90) });
+        view.CloseButton = ui.Button("Close", strip, "button_close", 390, 0, 3, 0.4f, () => view.Close());
+        return view;
+    }
+
+    /// <summary>Takes the ad off the screen (what its close button does). Only the first close counts.</summary>
+    public void Close()
+    {
+        if (IsClosed) return;
+        IsClosed = true;
+        _sound?.Stop();
+        SceneObject.Destroy();
+        _closed?.Invoke(IsCompleted);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (Kind != AdKind.RewardedVideo || IsClosed) return;
+        Elapsed = Math.Min(Duration, Elapsed + Clock.DeltaTime);
+        ShowProgress();
+        if (IsCompleted || Elapsed < Duration) return;
+        IsCompleted = true;
+        _completed?.Invoke();
+        // Just after the game has resumed its sound for the reward.
+        if (_sound != null) CallLater(nameof(PlayRewardSound), 0.1f);
+    }
+
+    private void PlayRewardSound() => _sound?.Play();
+
+    private void ShowProgress()
+    {
+        var progress = Duration > 0 ? (float)(Elapsed / Duration) : 1f;
+        if (_bar != null) _bar.LocalScale = new Vector3(progress, 1, 1);
+        if (_spark != null) _spark.LocalPosition = new Vector3(-330 + 660 * progress, 60 + 80 * MathF.Sin(progress * 12f), 0);
+        if (_countdown == null) return;
+        var left = (int)Math.Ceiling(Duration - Elapsed);
+        _countdown.Text = IsCompleted || left <= 0 ? "Reward earned!" : "Reward in " + left.ToString(CultureInfo.InvariantCulture) + " s";
+    }
+}

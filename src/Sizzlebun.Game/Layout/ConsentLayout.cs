@@ -1,0 +1,69 @@
+using System.Numerics;
+using Sizzlebun.Engine.Core;
+using Sizzlebun.Engine.Graphics;
+using Sizzlebun.Engine.UI;
+using Sizzlebun.Game.Services;
+
+namespace Sizzlebun.Game.Layout;
+
+/// <summary>
+/// The landscape consent popup over every screen: a short question for the grown-up, agree and
+/// decline buttons and the privacy-policy link; and the privacy pages per publisher word.
+/// </summary>
+internal static class ConsentLayout
+{
+    /// <summary>Over every screen and popup of the game; only ads draw above it.</summary>
+    public const int Depth = 950;
+
+    /// <summary>The privacy pages; "Halvorn"'s is served by the publisher's server itself.</summary>
+    public static Dictionary<string, string> DefaultPrivacyPolicyUrls(string publisherUrl) => new()
+    {
+        ["Fenwary"] = "https://www.fenwary.example/privacy",
+        ["Halvorn"] = publisherUrl + "privacy",
+        ["Corrisel"] = "https://www.corrisel.example/privacy",
+        ["Ulmbrook"] = "https://www.ulmbrook.example/privacy",
+        ["Peskara"] = "https://www.peskara.example/privacy",
+        ["Torvale"] = "https://www.torvale.example/privacy",
+        ["Naxby"] = "https://www.naxby.example/privacy",
+    };
+
+    public static SceneObject Build(LayoutKit ui, SceneObject root, HVUtilities services, SceneSettings settings)
+    {
+        services.privacyPolicyUrls = settings.PrivacyPolicyUrls is { } urls
+            ? new Dictionary<string, string>(urls)
+            : DefaultPrivacyPolicyUrls(settings.PublisherUrl);
+
+        var o = ui.Node("ConsentPopUpLandscape", root);
+        o.AddBehaviour(new UIPanel { Depth = Depth });
+
+        // The veil keeps every press away from the game while the question is open.
+        var veil = ui.Node("Veil", o);
+        var plain = new Texture(1, 1, "consent veil");
+        plain.SetPixel(0, 0, Color32.White);
+        plain.Apply();
+        veil.AddBehaviour(new TextureWidget { Texture = plain, Width = 8000, Height = 8000, Tint = new Color32(40, 28, 20, 255), Alpha = 0.55f });
+        veil.AddBehaviour(new HitArea { Size = new Vector2(8000, 8000) });
+
+        var window = ui.Node("Window", o);
+        ui.Sprite("Frame", window, "popup_consent", 0, 0, 1);
+        var ink = new Color32(90, 60, 40, 255);
+        ui.Text("Title", window, "Hello, grown-ups!", 0, 112, 2, 40, new Color32(40, 90, 170, 255));
+        ui.Text("Line1", window, "Sizzlebun is free because it shows ads.", 0, 58, 2, 28, ink);
+        ui.Text("Line2", window, "May our ad partners use data to pick ads", 0, 20, 2, 28, ink);
+        ui.Text("Line3", window, "that suit you? You can play either way.", 0, -18, 2, 28, ink);
+
+        ui.Button("DeclineButton", window, "button_wide_grey", -160, -105, 2, () => services.ConsentReceived(false));
+        ui.Text("DeclineLabel", window, "No, thanks", -160, -105, 3, 32, Color32.White).Width = 260;
+        ui.Button("AgreeButton", window, "button_wide_green", 160, -105, 2, () => services.ConsentReceived(true));
+        ui.Text("AgreeLabel", window, "I agree", 160, -105, 3, 32, Color32.White).Width = 260;
+
+        var link = ui.Text("PrivacyPolicyLink", window, "Read our privacy policy", 0, -190, 2, 26, new Color32(40, 90, 170, 255));
+        link.Width = 360;
+        link.SceneObject.AddBehaviour<HitArea>();
+        link.SceneObject.AddBehaviour<Button>().OnClick.Add(services.Button_PrivacyPolicyLinkClicked);
+
+        o.SetActive(false);
+        services.consentPopUpLandscape = o;
+        return o;
+    }
+}

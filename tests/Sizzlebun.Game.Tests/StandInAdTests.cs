@@ -1,0 +1,142 @@
+using Sizzlebun.AdNetworks.StandIn;
+using Sizzlebun.Engine.UI;
+using Sizzlebun.Game.Layout;
+using Sizzlebun.Game.Services;
+
+namespace Sizzlebun.Game.Tests;
+
+/// <summary>Every mediation path through the stand-in networks as the game runs them: seeded, on the game clock, on screen.</summary>
+public class StandInAdTests
+{
+    private static ServicesRig Started(Func<SceneSettings, SceneSettings>? settings = null)
+    {
+        var rig = new ServicesRig(ServicesRig.Nowhere, settings: settings);
+        rig.Game.Host.TimeStep = 0.05;
+        rig.RunGameSeconds(7.2); // a second after creation the request goes out; 6 s later the time-out starts the networks
+        Assert.True(rig.Hv.ADNETWORKSTARTED);
+        return rig;
+    }
+
+    [Fact]
+    public void Nothing_shows_before_the_networks_start_then_the_banner_appears_and_closes()
+    {
+        using var rig = new ServicesRig(ServicesRig.Nowhere);
+        rig.Game.Host.TimeStep = 0.05;
+        rig.RunGameSeconds(7);
+        Assert.Null(rig.IronSourceAgent.Banner);
+        Assert.Null(rig.IronSourceAgent.Showing);
+        rig.RunGameSeconds(2);
+        var banner = rig.IronSourceAgent.Banner;
+        Assert.NotNull(banner);
+        Assert.True(banner.SceneObject.ActiveInHierarchy);
+        Assert.NotNull(banner.SceneObject.GetBehaviourInParent<UIRoot>());
+        rig.Click(banner.CloseButton!.SceneObject);
+        Assert.Null(rig.IronSourceAgent.Banner);
+        Assert.True(banner.SceneObject.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_network_that_never_fills_hands_the_interstitial_to_the_second_one()
+    {
+        using var rig = Started(s => s with { IronSourceAds = s.IronSourceAds.With("never") });
+        rig.RunGameSeconds(8); // IronSource misses, the second network polls and loads
+        Assert.True(rig.Logged("IronSource Interstitial Failed"));
+        // Its videos keep being tried, each miss reported, and the second network serves them.
+        Assert.True(rig.IronSourceAgent.Journal.Count(j => j == "rewarded video: no fill") >= 2);
+        Assert.True(rig.Logged("IronSource Video Failed"));
+        Assert.Contains(rig.Plexa, rig.Hv.videoAdQueue);
+        Assert.Same(rig.Plexa, Assert.Single(rig.Hv.interstitialQueue));
+        rig.Hv.ShowInterstitialAd(false, null);
+        var card = rig.PlexaService.Showing;
+        Assert.Equal(AdKind.Interstitial, card!.Kind);
+        rig.Click(card.CloseButton!.SceneObject);
+        Assert.Null(rig.PlexaService.Showing);
+    }
+
+    [Fact]
+    public void The_rewarded_video_counts_down_pays_once_at_the_end_and_nothing_when_closed_early()
+    {
+        using var rig = Started(s => s with { IronSourceAds = s.IronSourceAds with { VideoSeconds = 5 } });
+        rig.RunGameSeconds(2);
+        Assert.Same(rig.IronSource, rig.Hv.videoAdQueue[0]);
+        var unlocked = 0;
+
+        rig.Hv.ShowVideoAd(() => unlocked++, null);
+        var video = rig.IronSourceAgent.Showing!;
+        Assert.Equal(AdKind.RewardedVideo, video.Kind);
+        var countdown = video.SceneObject.FindChild("Countdown")!.GetBehaviour<Label>()!;
+        Assert.Equal("Reward in 5 s", countdown.Text);
+        rig.RunGameSeconds(2.5);
+        Assert.Equal("Reward in 3 s", countdown.Text);
+        Assert.Equal(0.5f, video.SceneObject.FindChild("Progress")!.LocalScale.X, 0.05f);
+        rig.Click(video.CloseButton!.SceneObject); // closed early
+        rig.RunGameSeconds(5);
+        Assert.Equal(0, unlocked);
+        Assert.True(rig.Game.Scene.Audio.Paused); // back when the game returns to the foreground
+
+        rig.RunGameSeconds(2); // the network loads the next one by itself
+        Assert.NotEmpty(rig.Hv.videoAdQueue);
+        rig.Hv.ShowVideoAd(() => unlocked++, null);
+        video = (rig.IronSourceAgent.Showing ?? rig.PlexaService.Showing)!;
+        rig.RunGameSeconds(5.2);
+        Assert.Equal("Reward earned!", video.SceneObject.FindChild("Countdown")!.GetBehaviour<Label>()!.Text);
+        Assert.Equal(1, unlocked);
+        rig.Click(video.CloseButton!.SceneObject);
+        rig.Click(video.CloseButton!.SceneObject);
+        rig.RunGameSeconds(1);
+        Assert.Equal(1, unlocked);
+        Assert.False(rig.Game.Scene.Audio.Paused);
+    }
+
+    [Fact]
+    public void An_open_ad_takes_every_press_meant_for_the_game()
+    {
+        using var rig = Started();
+        rig.RunGameSeconds(2);
+        rig.Hv.ShowInterstitialAd(false, null);
+        var ad = rig.IronSourceAgent.Showing!;
+        var play = rig.Game.Scene.Find("PlayButton")!;
+        rig.Click(play);
+        Assert.Equal(Shell.GameNavigationController.GameState.MainMenu, Shell.GameNavigationController.Instance!.NavigationStackPeek());
+        Assert.False(ad.IsClosed);
+    }
+
+    [Fact]
+    public void A_configured_gap_of_zero_shows_every_rate_controlled_interstitial_that_is_loaded()
+    {
+        using var rig = Started();
+        rig.Hv.INTERSTITIALRATE = 0;
+        for (var i = 0; i < 3; i++)
+        {
+            rig.RunGameSeconds(2);
+            Assert.NotEmpty(rig.Hv.interstitialQueue);
+            rig.Hv.ShowInterstitialAd(true, null);
+            var ad = (rig.IronSourceAgent.Showing ?? rig.PlexaService.Showing)!;
+            rig.Click(ad.CloseButton!.SceneObject);
+        }
+        Assert.Equal(3, rig.CountLogged("IronSource Interstitial Show"));
+    }
+
+    [Fact]
+    public void The_same_seed_gives_the_same_run()
+    {
+        string[] Run(int seed)
+        {
+            using var rig = Started(s => s with { IronSourceAds = s.IronSourceAds.With("flaky") with { Seed = seed }, PlexaAds = s.PlexaAds.With("flaky") with { Seed = seed } });
+            rig.RunGameSeconds(30);
+            return [.. rig.IronSourceAgent.Journal, "--", .. rig.PlexaService.Journal];
+        }
+        Assert.Equal(Run(7), Run(7));
+        Assert.NotEqual(Run(7), Run(8));
+    }
+
+    [Fact]
+    public void Settings_read_presets_and_pairs_and_refuse_nonsense()
+    {
+        var s = new StandInAdSettings().With("slow,fill=0.25,show-failures=1,video=3");
+        Assert.Equal((8.0, 0.25, 1.0, 3.0), (s.LoadSeconds, s.Fill, s.ShowFailures, s.VideoSeconds));
+        Assert.Equal(0, new StandInAdSettings().With("fill=off").Fill);
+        foreach (var bad in new[] { "fill=2", "latency=-1", "sometimes", "colour=red" })
+            Assert.Throws<FormatException>(() => new StandInAdSettings().With(bad));
+    }
+}
