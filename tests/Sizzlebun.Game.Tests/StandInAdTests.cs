@@ -72,7 +72,7 @@ public class StandInAdTests
         rig.Click(video.CloseButton!.SceneObject); // closed early
         rig.RunGameSeconds(5);
         Assert.Equal(0, unlocked);
-        Assert.True(rig.Game.Scene.Audio.Paused); // back when the game returns to the foreground
+        Assert.False(rig.Game.Scene.Audio.Paused); // the game came back to the front when the ad closed
 
         rig.RunGameSeconds(2); // the network loads the next one by itself
         Assert.NotEmpty(rig.Hv.videoAdQueue);

@@ -63,23 +63,29 @@ public abstract class StandInAdNetwork : Behaviour
     protected bool TryShowInterstitial(Action<bool> closed)
     {
         if (Showing != null || AdWidgets.For(Scene, Stage) is not { } ui) return false;
-        Showing = StandInAdView.Interstitial(ui, NetworkName, done =>
-        {
-            Showing = null;
-            closed(done);
-        });
+        Showing = StandInAdView.Interstitial(ui, NetworkName, done => CloseFullScreen(closed, done));
+        SendGameToBackground();
         return true;
     }
 
     protected bool TryShowRewardedVideo(Action completed, Action<bool> closed)
     {
         if (Showing != null || AdWidgets.For(Scene, Stage) is not { } ui) return false;
-        Showing = StandInAdView.RewardedVideo(ui, NetworkName, Settings.VideoSeconds, completed, done =>
-        {
-            Showing = null;
-            closed(done);
-        });
+        Showing = StandInAdView.RewardedVideo(ui, NetworkName, Settings.VideoSeconds, completed, done => CloseFullScreen(closed, done));
+        SendGameToBackground();
         return true;
+    }
+
+    // On a phone a full-screen ad is a screen of its own: the game goes to the background while it
+    // is up and comes back to the front when it closes, and the game gets its sound back then
+    // (also after a video closed early, which pays nothing and resumes nothing by itself).
+    private void SendGameToBackground() => Scene.SetApplicationPaused(true);
+
+    private void CloseFullScreen(Action<bool> closed, bool done)
+    {
+        Showing = null;
+        Scene.SetApplicationPaused(false);
+        closed(done);
     }
 
     protected bool TryShowBanner(bool top)
