@@ -14,10 +14,11 @@ public sealed record CommandLine
           --no-parental-gate    open links without the grown-up check (for the publisher's testing)
           --headless SECONDS    run the game without a window for SECONDS of game time, then exit
           --ads PRESET          how both stand-in ad networks behave: normal, always, never, slow, flaky (default normal)
-          --ads-ironsource SPEC the IronSource stand-in alone: a preset, or key=value pairs joined by commas:
+          --ads-ironsource SETTINGS
+                                the IronSource stand-in alone: a preset, or key=value pairs joined by commas:
                                 fill=on|off|RATE, latency=SECONDS, load-failures=RATE, show-failures=RATE,
                                 video=SECONDS, retry=SECONDS (for example fill=off or latency=3,show-failures=0.5)
-          --ads-plexa SPEC      the second stand-in network alone, as --ads-ironsource
+          --ads-plexa SETTINGS  the second stand-in network alone, as --ads-ironsource
           --ads-seed N          seed of the stand-ins' fill and failure draws (default 1)
           --help                show this text
         In the window: F9 shows or hides the mediation inspector (configuration, priorities, queues, events).
@@ -104,14 +105,14 @@ public sealed record CommandLine
         throw new ArgumentException($"--window needs a size like 960x540, not '{text}'");
     }
 
-    private static CommandLine ParseAds(CommandLine result, string option, string spec, bool both, bool plexa)
+    private static CommandLine ParseAds(CommandLine result, string option, string settings, bool both, bool plexa)
     {
         try
         {
-            if (both && Sizzlebun.AdNetworks.StandIn.StandInAdSettings.Preset(spec) is null)
-                throw new FormatException($"'{spec}' is not a preset ({Sizzlebun.AdNetworks.StandIn.StandInAdSettings.PresetNames})");
-            if (both) return result with { IronSourceAds = result.IronSourceAds.With(spec), PlexaAds = result.PlexaAds.With(spec) };
-            return plexa ? result with { PlexaAds = result.PlexaAds.With(spec) } : result with { IronSourceAds = result.IronSourceAds.With(spec) };
+            if (both && Sizzlebun.AdNetworks.StandIn.StandInAdSettings.Preset(settings) is null)
+                throw new FormatException($"'{settings}' is not a preset ({Sizzlebun.AdNetworks.StandIn.StandInAdSettings.PresetNames})");
+            if (both) return result with { IronSourceAds = result.IronSourceAds.With(settings), PlexaAds = result.PlexaAds.With(settings) };
+            return plexa ? result with { PlexaAds = result.PlexaAds.With(settings) } : result with { IronSourceAds = result.IronSourceAds.With(settings) };
         }
         catch (FormatException e)
         {

@@ -46,14 +46,14 @@ public sealed record StandInAdSettings
     };
 
     /// <summary>
-    /// Applies a spec such as "never" or "fill=0.5,latency=2,show-failures=0.1" over these
+    /// Applies settings such as "never" or "fill=0.5,latency=2,show-failures=0.1" over these
     /// settings (a preset word replaces everything but the seed). Throws
     /// <see cref="FormatException"/> naming what is wrong.
     /// </summary>
-    public StandInAdSettings With(string spec)
+    public StandInAdSettings With(string settings)
     {
         var result = this;
-        foreach (var part in spec.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        foreach (var part in settings.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
             var eq = part.IndexOf('=');
             if (eq < 0)
