@@ -119,26 +119,4 @@ public class ChildSafetyTests : IDisposable
         soundButton.Click();
         Assert.True(laterSizzle.Volume > 0 && music.Volume > 0);
     }
-
-    private sealed class RecordingAudio : IAudioBackend
-    {
-        public readonly List<Voice> Started = [];
-
-        public IAudioVoice Play(AudioClip clip, bool loop, float volume)
-        {
-            var v = new Voice(clip) { Volume = volume };
-            Started.Add(v);
-            return v;
-        }
-
-        public void SetPaused(bool paused) { }
-
-        public sealed class Voice(AudioClip clip) : IAudioVoice
-        {
-            public AudioClip Clip { get; } = clip;
-            public bool IsPlaying { get; private set; } = true;
-            public float Volume { get; set; }
-            public void Stop() => IsPlaying = false;
-        }
-    }
 }

@@ -162,26 +162,4 @@ public class SettingsAndSoundTests
         sm.PlayWaterSound(); // no clip: nothing plays
         Assert.Equal(voices, backend.Started.Count);
     }
-
-    private sealed class RecordingAudio : IAudioBackend
-    {
-        public List<Voice> Started = [];
-
-        public IAudioVoice Play(AudioClip clip, bool loop, float volume)
-        {
-            var v = new Voice(clip) { Volume = volume };
-            Started.Add(v);
-            return v;
-        }
-
-        public void SetPaused(bool paused) { }
-
-        public sealed class Voice(AudioClip clip) : IAudioVoice
-        {
-            public AudioClip Clip { get; } = clip;
-            public bool IsPlaying { get; private set; } = true;
-            public float Volume { get; set; }
-            public void Stop() => IsPlaying = false;
-        }
-    }
 }

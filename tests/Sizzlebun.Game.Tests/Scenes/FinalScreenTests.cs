@@ -148,7 +148,7 @@ public class FinalScreenTests : IDisposable
         Scene.Audio = new Sizzlebun.Engine.Audio.AudioSystem(audio);
         var at = ScreenPoint(-110, -40);
         _game.Host.Click(at);
-        Assert.Equal([Singleton<SoundManager>.Instance!.eatingSound!], audio.Clips);
+        Assert.Equal([Singleton<SoundManager>.Instance!.eatingSound!], audio.Started.Select(v => v.Clip));
         var holes = new List<(int X, int Y)>();
         for (var y = 0; y < Canvas.texHeight; y++)
             for (var x = 0; x < Canvas.texWidth; x++)
@@ -230,25 +230,5 @@ public class FinalScreenTests : IDisposable
         Assert.False(_gm.hotdog_drinksList[lockedId].isLocked);
         Assert.False(slot.GetChild(0).ActiveSelf);
         Assert.Contains(_game.Prefs.Entries(), e => e.Key.StartsWith(lockedId + "_") && e.StringValue == "False");
-    }
-
-    private sealed class RecordingAudio : Sizzlebun.Engine.Audio.IAudioBackend
-    {
-        public List<Sizzlebun.Engine.Audio.AudioClip> Clips { get; } = [];
-
-        public Sizzlebun.Engine.Audio.IAudioVoice Play(Sizzlebun.Engine.Audio.AudioClip clip, bool loop, float volume)
-        {
-            Clips.Add(clip);
-            return new Voice();
-        }
-
-        public void SetPaused(bool paused) { }
-
-        private sealed class Voice : Sizzlebun.Engine.Audio.IAudioVoice
-        {
-            public bool IsPlaying => false;
-            public float Volume { get; set; }
-            public void Stop() { }
-        }
     }
 }
