@@ -14,7 +14,7 @@ namespace Sizzlebun.Engine.UI;
 /// <para>An anchored object inside another anchored object is placed after it when both are
 /// enabled together (parents are enabled first).</para>
 /// </summary>
-public sealed class UIAnchor : Behaviour, IRootLayout
+public sealed class UIAnchor : RootLayoutBehaviour
 {
     public static readonly Vector2 TopLeft = new(0, 1);
     public static readonly Vector2 Top = new(0.5f, 1);
@@ -26,8 +26,6 @@ public sealed class UIAnchor : Behaviour, IRootLayout
     public static readonly Vector2 Bottom = new(0.5f, 0);
     public static readonly Vector2 BottomRight = new(1, 0);
 
-    private UIRoot? _root;
-
     /// <summary>The spot of the window the object keeps to (0..1 each way, lower-left first).</summary>
     public Vector2 Point { get; set; } = Centre;
 
@@ -38,23 +36,7 @@ public sealed class UIAnchor : Behaviour, IRootLayout
     public Vector2 RootPosition(float virtualWidth) =>
         new((Point.X - 0.5f) * virtualWidth + Offset.X, (Point.Y - 0.5f) * UIRoot.VirtualHeight + Offset.Y);
 
-    protected override void OnEnabled()
-    {
-        _root = SceneObject.GetBehaviourInParent<UIRoot>();
-        if (_root == null) return;
-        _root.Register(this);
-        ApplyLayout(_root);
-    }
-
-    protected override void OnDisabled()
-    {
-        _root?.Unregister(this);
-        _root = null;
-    }
-
-    void IRootLayout.ApplyLayout(UIRoot root) => ApplyLayout(root);
-
-    private void ApplyLayout(UIRoot root)
+    protected override void ApplyLayout(UIRoot root)
     {
         var p = RootPosition(root.VirtualWidth);
         var o = SceneObject;

@@ -9,34 +9,16 @@ namespace Sizzlebun.Engine.UI;
 /// or the top). The widget's size at scale one is the picture's; the object should sit at the
 /// window's centre. Applied on enabling and again by the root on every resize.
 /// </summary>
-public sealed class UICover : Behaviour, IRootLayout
+public sealed class UICover : RootLayoutBehaviour
 {
-    private UIRoot? _root;
-
     /// <summary>The scale that makes a widget of this size cover a window this wide (in virtual pixels).</summary>
     public static float CoverScale(float widgetWidth, float widgetHeight, float virtualWidth) =>
         widgetWidth <= 0 || widgetHeight <= 0 ? 1f : MathF.Max(virtualWidth / widgetWidth, UIRoot.VirtualHeight / widgetHeight);
 
-    protected override void OnEnabled()
-    {
-        _root = SceneObject.GetBehaviourInParent<UIRoot>();
-        if (_root == null) return;
-        _root.Register(this);
-        ApplyLayout(_root);
-    }
-
-    protected override void OnDisabled()
-    {
-        _root?.Unregister(this);
-        _root = null;
-    }
-
-    void IRootLayout.ApplyLayout(UIRoot root)
+    protected override void ApplyLayout(UIRoot root)
     {
         if (SceneObject.GetBehaviour<Widget>() is not { } widget) return;
         var s = CoverScale(widget.Width, widget.Height, root.VirtualWidth);
         SceneObject.LocalScale = new Vector3(s, s, 1);
     }
-
-    private void ApplyLayout(UIRoot root) => ((IRootLayout)this).ApplyLayout(root);
 }
