@@ -5,20 +5,20 @@ using Sizzlebun.Game.Services;
 
 namespace Sizzlebun.Game.Tests;
 
-public sealed class MediationInspectorTests : IDisposable
+public sealed class MediationOverlayTests : IDisposable
 {
     private readonly GameFixture _game = new();
-    private readonly MediationInspector _inspector;
+    private readonly MediationOverlay _inspector;
     private readonly HVUtilities _hv;
 
-    public MediationInspectorTests()
+    public MediationOverlayTests()
     {
         var resources = new ResourceLoader(ResourceLoader.FindDefaultRoot());
         _game.Scene.Services.Set(resources);
         GameScene.Build(_game.Scene, resources, new SceneSettings { ParentalGate = false });
         _game.Host.RunFrames(3);
         _hv = HVUtilities.Instance!;
-        _inspector = _game.Scene.FindObjectOfType<MediationInspector>()!;
+        _inspector = _game.Scene.FindObjectOfType<MediationOverlay>()!;
     }
 
     public void Dispose() => _game.Dispose();

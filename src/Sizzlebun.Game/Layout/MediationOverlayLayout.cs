@@ -6,14 +6,14 @@ using Sizzlebun.Game.Services;
 namespace Sizzlebun.Game.Layout;
 
 /// <summary>The mediation inspector's overlay: a dimmed sheet over everything with the state on the left and the events on the right.</summary>
-internal static class MediationInspectorLayout
+internal static class MediationOverlayLayout
 {
     public const int Depth = 2000;
 
-    public static MediationInspector Build(LayoutKit ui, HVUtilities hv)
+    public static MediationOverlay Build(LayoutKit ui, HVUtilities hv)
     {
-        var o = ui.Node("HVMediationInspector", hv.SceneObject);
-        var inspector = o.AddBehaviour(new MediationInspector { services = hv });
+        var o = ui.Node("HVMediationOverlay", hv.SceneObject);
+        var inspector = o.AddBehaviour(new MediationOverlay { services = hv });
         var overlay = ui.Node("Overlay", o);
         overlay.AddBehaviour<UIRoot>();
         overlay.AddBehaviour(new UIPanel { Depth = Depth });

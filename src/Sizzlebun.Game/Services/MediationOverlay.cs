@@ -15,7 +15,7 @@ namespace Sizzlebun.Game.Services;
 /// settings are read from the preference store directly, so that no default gets written.
 /// Besides what the mediation code records, it keeps the services' own log lines as events.
 /// </summary>
-public sealed class MediationInspector : Behaviour, ILogSink
+public sealed class MediationOverlay : Behaviour, ILogSink
 {
     public const Key ToggleKey = Key.F9;
     private const string HvPrefix = "<color=yellow>HVINFO - \"";
