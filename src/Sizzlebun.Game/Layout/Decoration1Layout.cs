@@ -73,6 +73,8 @@ internal static class Decoration1Layout
         Resize(bunPicture, HotdogScale);
         var sausagePicture = ui.Picture("Sausage", plate.SceneObject, "hotdog/sausages/1", 0, 7, 2);
         Resize(sausagePicture, HotdogScale);
+        // It comes back from the grill cooked.
+        CookingLayout.CookedOverlay(ui, sausagePicture.SceneObject, 2, 1f);
         bun = bunPicture.SceneObject;
         sausage = sausagePicture.SceneObject;
         bun.SetActive(false);
