@@ -42,6 +42,8 @@ internal static class CookingLayout
         panel.particles = Sparkles(ui, o);
 
         panel.onBtn = ui.AnchoredButton("OnButton", o, "button_on", UIAnchor.Right, -210, Grill.Y, 5, panel.OnBtnCLicked).SceneObject;
+        // Until the fire is lit the hand shows the button that lights it.
+        ButtonHintLayout.Build(ui, panel.onBtn, 60, fromAbove: false);
         panel.nextBtn = Decoration1Layout.Hidden(Decoration1Layout.NextButton(ui, o, panel.NextBtnClicked));
         panel.baseButtonsMenu = CornerMenuLayout.Build(ui, o, nextVisible: false, backVisible: false);
         return panel;

@@ -47,7 +47,9 @@ internal static class Decoration1Layout
         panel.meats = meatSlots;
 
         var w = picker.Window;
-        CategoryButton(ui, o, "PlatesButton", "category_plates", 0, () => panel.ButtonClicked(w, plates, buns, sausages, meats));
+        var platesButton = CategoryButton(ui, o, "PlatesButton", "category_plates", 0, () => panel.ButtonClicked(w, plates, buns, sausages, meats));
+        // A new player is shown where to begin.
+        ButtonHintLayout.Build(ui, platesButton.SceneObject, 45, fromAbove: false, () => !panel.IsWindowOpen && panel.NothingChosenYet);
         CategoryButton(ui, o, "BunsButton", "category_buns", 1, () => panel.ButtonClicked(w, buns, plates, sausages, meats));
         panel.sausageBtn = Unusable(CategoryButton(ui, o, "SausagesButton", "category_sausages", 2, () => panel.ButtonClicked(w, sausages, plates, buns, meats)));
         panel.meatBtn = Unusable(CategoryButton(ui, o, "MeatsButton", "category_meats", 3, () => panel.ButtonClicked(w, meats, plates, buns, sausages)));

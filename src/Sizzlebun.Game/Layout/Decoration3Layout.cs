@@ -59,6 +59,9 @@ internal static class Decoration3Layout
         var sauceButton = Decoration1Layout.CategoryButton(ui, o, "SaucesButton", "category_sauces", 0, () => panel.ButtonClicked(window, sauceGrid, drinkGrid)).SceneObject;
         var drinkButton = Decoration1Layout.CategoryButton(ui, o, "DrinksButton", "category_drinks", 1, () => panel.ButtonClicked(window, drinkGrid, sauceGrid)).SceneObject;
         var nextButton = Decoration1Layout.NextButton(ui, o, panel.NextBtnClicked).SceneObject;
+        // With a sauce and a drink on the table the hand shows the way to eating.
+        ButtonHintLayout.Build(ui, nextButton, 45, fromAbove: true,
+            () => !panel.IsWindowOpen && panel.sauceTxt is { ActiveSelf: true } && panel.drinkTxt is { ActiveSelf: true });
         panel.itemToTurnoff = [window, sauceButton, drinkButton, nextButton];
         ui.AnchorToSide(ui.Button("RateButton", o, "button_rate", 0, 0, 5, panel.RateUsBtnClicked).SceneObject, -560, -280);
         ui.AnchorToSide(ui.Button("HomeBtn", o, "button_home", 0, 0, 5, panel.HomeBtnClicked).SceneObject, -430, -280);
