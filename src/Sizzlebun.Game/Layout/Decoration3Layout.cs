@@ -27,6 +27,7 @@ internal static class Decoration3Layout
     private const int SauceDepth = 29;
     private const int DrinkDepth = 30;
     private const int CanvasDepth = 1;
+    private const int CrumbDepth = 28;
 
     public static BasePanel Build(LayoutKit ui, SceneObject root)
     {
@@ -40,6 +41,7 @@ internal static class Decoration3Layout
         });
         ui.Picture("Background", o, "backgrounds/final_table", 0, 0, 0);
         panel.mpaint = BuildCanvas(ui, o);
+        panel.mpaint.crumbs = Crumbs(ui, o);
 
         // The sauce lies along the sausage, at the hotdog's scale.
         var sauce = ui.Picture("SauceTxt", o, "hotdog/sauces/1", hotdogPosition.X, hotdogPosition.Y + 10, SauceDepth);
@@ -120,6 +122,39 @@ internal static class Decoration3Layout
             connectBrushStokes = false,
             clearColor = Color32.Clear,
         });
+    }
+
+    /// <summary>Three crumb emitters over the canvas and under the drink and the buttons: golden crumbs thrown out and falling.</summary>
+    private static BiteCrumbs Crumbs(LayoutKit ui, SceneObject panel)
+    {
+        var o = ui.Node("BiteCrumbs", panel);
+        var crumbs = o.AddBehaviour(new BiteCrumbs());
+        var texture = ui.Resources.LoadTexture("atlas/ui/crumb");
+        crumbs.emitters = [.. Enumerable.Range(1, 3).Select(i =>
+        {
+            var effect = ui.Node("Crumbs" + i, o).AddBehaviour(new ParticleSystem
+            {
+                PlayOnEnable = false,
+                Seed = i,
+                MaxParticles = BiteCrumbs.CrumbsPerBite,
+                EmissionRate = 0,
+                Lifetime = 0.9f,
+                LifetimeJitter = 0.3f,
+                Speed = 170,
+                SpeedJitter = 0.5f,
+                Direction = 90,
+                Spread = 150,
+                Gravity = new Vector2(0, -1100),
+                StartSize = 16,
+                EndSize = 10,
+                StartColor = new Color32(255, 255, 255, 255),
+                EndColor = new Color32(255, 255, 255, 0),
+            });
+            effect.Renderer.Material = new Material("Crumb") { MainTexture = texture };
+            effect.Renderer.Depth = CrumbDepth;
+            return effect;
+        })];
+        return crumbs;
     }
 
     private static SceneObject Chosen(SceneObject o)
