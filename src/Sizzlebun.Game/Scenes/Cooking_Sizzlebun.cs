@@ -8,8 +8,8 @@ namespace Sizzlebun.Game.Scenes;
 
 /// <summary>
 /// The grill: the on button lights fire and smoke, turns the sausage and starts the sizzling
-/// loop; 7 seconds of game time later particles and the next button appear, and next goes back
-/// to the first decoration screen. Every visit grills the sausage chosen last, from the start.
+/// loop; the sausage browns over the next 7 seconds of game time, then particles and the next
+/// button appear, and next goes back to the first decoration screen. Every visit grills the sausage chosen last, from the start.
 /// </summary>
 public class Cooking_Sizzlebun : BasePanel, IFreshPlayThrough
 {
