@@ -145,8 +145,8 @@ internal static class Decoration3Layout
                 Direction = 90,
                 Spread = 150,
                 Gravity = new Vector2(0, -1100),
-                StartSize = 16,
-                EndSize = 10,
+                StartSize = 22,
+                EndSize = 14,
                 StartColor = new Color32(255, 255, 255, 255),
                 EndColor = new Color32(255, 255, 255, 0),
             });
