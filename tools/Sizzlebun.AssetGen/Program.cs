@@ -32,7 +32,15 @@ if (!check)
     Console.WriteLine($"wrote {files.Count} files to {target}");
     if (outDir == null && RepoPaths.FindRepoRoot() is { } root)
     {
-        File.WriteAllBytes(Path.Combine(root, PromoVideo.RepoPath), PromoVideo.Generate(FontSource.ReadFont(assetsDir)));
+        try
+        {
+            File.WriteAllBytes(Path.Combine(root, PromoVideo.RepoPath), PromoVideo.Generate(FontSource.ReadFont(assetsDir)));
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception)
+        {
+            Console.Error.WriteLine($"cannot make {PromoVideo.RepoPath} (needs ffmpeg with libx264: apt-get install ffmpeg): {e.Message}");
+            return 1;
+        }
         Console.WriteLine("wrote " + PromoVideo.RepoPath);
     }
     return 0;
