@@ -67,6 +67,10 @@ public static class AssetDocs
             centre, about 10 px above it) lies in it. Cheese and sauce strips are as wide as the sausage and
             go over it. Meat, vegetable and add-on pieces are about 70–80 px inside their 90 px box.
 
+            `hotdog/sausages_cooked/<id>.png` is each sausage as it leaves the grill (browned, grill marks),
+            the same size and outline as the raw one: the game fades it in over the raw picture while the
+            sausage grills, and shows it on the hotdog.
+
             ## Sprite atlas "ui": `atlas/ui/<spriteName>.png`
 
             | Sprite | Size (w × h) |
@@ -80,7 +84,7 @@ public static class AssetDocs
             Notes: `button_sound`/`button_mute` are the two pictures of the sound button. `button_final` is
             the eat/serve button, `button_on` switches the grill on. `button_wide_*` are text-less pill
             buttons for popup answers (the game writes the label). `hand_hint`'s fingertip is at (34, 8).
-            `fire_1..4` are frames of one looping flame animation (play about 8 per second); `smoke_1..3`
+            `crumb` is the particle that falls from a bite. `fire_1..4` are frames of one looping flame animation (play about 8 per second); `smoke_1..3`
             are puffs to drift and fade. On `grill` the round grate spans x 26–634, y 36–148 with its centre
             at (330, 92): lay the sausage there, the fire row over the grate behind the sausage. `picker_frame` is the picker
             window (slots of `picker_slot` go inside its cream area, inset 26 px). `ad_video_frame` has its

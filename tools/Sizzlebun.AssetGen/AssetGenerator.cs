@@ -20,6 +20,7 @@ public static class AssetGenerator
                     Art.RenderPng(folder.Width, folder.Height, c => folder.Draw(c, n))));
             }
         }
+        files.AddRange(CookedSausageArt.Generate());
         byte[] font = FontSource.ReadFont(committedAssets);
         files.AddRange(UiAtlas.Generate(font));
         files.AddRange(Backgrounds.Generate());

@@ -1,4 +1,5 @@
 using Sizzlebun.AssetGen;
+using Sizzlebun.AssetGen.Ui;
 
 // Regenerates every picture and sound under assets/ (or --out DIR), or with --check proves
 // that the committed assets are exactly what the tool makes and follow the game's rules.
@@ -29,6 +30,19 @@ if (!check)
     string target = outDir ?? assetsDir!;
     AssetGenerator.Write(files, target);
     Console.WriteLine($"wrote {files.Count} files to {target}");
+    if (outDir == null && RepoPaths.FindRepoRoot() is { } root)
+    {
+        try
+        {
+            File.WriteAllBytes(Path.Combine(root, PromoVideo.RepoPath), PromoVideo.Generate(FontSource.ReadFont(assetsDir)));
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception)
+        {
+            Console.Error.WriteLine($"cannot make {PromoVideo.RepoPath} (needs ffmpeg with libx264: apt-get install ffmpeg): {e.Message}");
+            return 1;
+        }
+        Console.WriteLine("wrote " + PromoVideo.RepoPath);
+    }
     return 0;
 }
 
@@ -39,6 +53,8 @@ try
     var problems = AssetChecker.Compare(files, assetsDir!);
     Console.WriteLine($"regenerated {files.Count} files into {temp}; byte-for-byte differences with {assetsDir}: {problems.Count}");
     problems.AddRange(AssetChecker.Verify(assetsDir!, Console.Out));
+    if (RepoPaths.FindRepoRoot() is { } root && PromoVideo.Differs(root, FontSource.ReadFont(assetsDir)) is { } video)
+        problems.Add(video);
     foreach (string p in problems)
         Console.WriteLine("FAIL " + p);
     Console.WriteLine(problems.Count == 0 ? "assets OK" : $"{problems.Count} problem(s)");

@@ -86,6 +86,16 @@ internal sealed class AdWidgets
         return button;
     }
 
+    /// <summary>An invisible button over part of a picture (a button drawn into it).</summary>
+    public Button Area(string name, SceneObject parent, float x, float y, Vector2 size, Action onClick)
+    {
+        var o = Node(name, parent, x, y);
+        o.AddBehaviour(new HitArea { Size = size });
+        var button = o.AddBehaviour(new Button());
+        button.OnClick.Add(onClick);
+        return button;
+    }
+
     private static Texture Plain()
     {
         if (_plain != null) return _plain;

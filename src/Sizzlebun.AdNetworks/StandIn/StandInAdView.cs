@@ -2,7 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using Sizzlebun.Engine.Audio;
 using Sizzlebun.Engine.Core;
+using Sizzlebun.Engine.Diagnostics;
 using Sizzlebun.Engine.Graphics;
+using Sizzlebun.Engine.Platform;
 using Sizzlebun.Engine.UI;
 
 namespace Sizzlebun.AdNetworks.StandIn;
@@ -11,7 +13,9 @@ namespace Sizzlebun.AdNetworks.StandIn;
 /// One stand-in ad on screen: an interstitial card, a rewarded video with its countdown,
 /// progress bar and reward chime, or a banner strip. Every kind has a close button. A rewarded
 /// video reports its completion once, when its countdown runs out on the game clock; closing
-/// it earlier reports nothing but the close.
+/// it earlier reports nothing but the close. The play button drawn on an interstitial card or a
+/// banner is a click-through, as a real ad's is: it leads to the advertised game's store page,
+/// through the game's one link opener and so past its grown-up check.
 /// </summary>
 public sealed class StandInAdView : Behaviour
 {
@@ -21,6 +25,9 @@ public sealed class StandInAdView : Behaviour
     private SceneObject? _bar;
     private SceneObject? _spark;
     private AudioSource? _sound;
+
+    /// <summary>The store page of the game the stand-in ads advertise.</summary>
+    public const string PromotedGameLink = "market://details?id=com.halvorn.pancakeparty";
 
     public AdKind Kind { get; private set; }
     public string Network { get; private set; } = "";
@@ -32,6 +39,9 @@ public sealed class StandInAdView : Behaviour
     /// <summary>The close button (the early-close button of a video).</summary>
     public Button? CloseButton { get; private set; }
 
+    /// <summary>The click-through over the card's or the strip's play button; null on a video.</summary>
+    public Button? PlayButton { get; private set; }
+
     internal static StandInAdView Interstitial(AdWidgets ui, string network, Action<bool> closed)
     {
         var layer = ui.Layer("StandInAd " + network + " Interstitial", AdWidgets.FullScreenDepth);
@@ -40,6 +50,8 @@ public sealed class StandInAdView : Behaviour
         ui.Sprite("Card", layer, "ad_interstitial_card", 0, 0, 1);
         ui.Text("Tag", layer, "Ad · " + network + " stand-in", -150, 262, 2, 24, new Color32(255, 255, 255, 255), 400);
         view.CloseButton = ui.Button("Close", layer, "button_close", 330, 210, 3, 0.6f, () => view.Close());
+        // Over "Play free" on the card.
+        view.PlayButton = ui.Area("Play", layer, -185, -132, new Vector2(250, 84), view.ClickThrough);
         return view;
     }
 
@@ -73,6 +85,8 @@ public sealed class StandInAdView : Behaviour
         // The strip itself takes presses, so a tap on the banner never reaches the game below.
         strip.AddBehaviour(new HitArea { Size = new Vector2(728, 90) });
         view.CloseButton = ui.Button("Close", strip, "button_close", 390, 0, 3, 0.4f, () => view.Close());
+        // Over "Play" on the strip.
+        view.PlayButton = ui.Area("Play", strip, 271, 0, new Vector2(150, 54), view.ClickThrough);
         return view;
     }
 
@@ -84,6 +98,19 @@ public sealed class StandInAdView : Behaviour
         _sound?.Stop();
         SceneObject.Destroy();
         _closed?.Invoke(IsCompleted);
+    }
+
+    /// <summary>
+    /// The play button: an interstitial gets out of the way first (the grown-up check then shows
+    /// over the game), a banner stays; the store page opens only once the check is passed.
+    /// </summary>
+    public void ClickThrough()
+    {
+        if (IsClosed) return;
+        Log.Info("stand-in " + Network + ": click-through to " + PromotedGameLink);
+        if (Kind == AdKind.Interstitial) Close();
+        if (Scene.Services.Get<UrlOpener>() is { } opener) opener.Open(PromotedGameLink);
+        else Log.Warning("stand-in " + Network + ": no link opener, " + PromotedGameLink + " not opened");
     }
 
     protected override void OnUpdate()

@@ -52,6 +52,7 @@ public partial class EatingPaint
         if (pressed && isPaintEnable)
         {
             Singleton<SoundManager>.Instance?.PlayEatingSound();
+            ShowCrumbs(input.MousePosition);
             if (popup?.GetBehaviour<ScaleTween>() is { } shrink)
             {
                 shrink.Delay = 0;

@@ -35,15 +35,30 @@ internal static class CookingLayout
         var sausage = ui.Picture("Sausage", o, "hotdog/sausages/1", Grate.X, Grate.Y + 12, 3).SceneObject;
         // The sausage rolls gently back and forth on the grate while it cooks.
         sausage.AddBehaviour(new RotationTween { From = -6, To = 6, Duration = 0.5f, Style = TweenStyle.PingPong, Easing = Easing.EaseInOut, PlayOnEnable = false });
+        CookedOverlay(ui, sausage, 3, 0f);
         panel.hotdogTxt = sausage;
 
         panel.smoke = Smoke(ui, o);
         panel.particles = Sparkles(ui, o);
 
         panel.onBtn = ui.AnchoredButton("OnButton", o, "button_on", UIAnchor.Right, -210, Grill.Y, 5, panel.OnBtnCLicked).SceneObject;
+        // Until the fire is lit the hand shows the button that lights it.
+        ButtonHintLayout.Build(ui, panel.onBtn, 60, fromAbove: false);
         panel.nextBtn = Decoration1Layout.Hidden(Decoration1Layout.NextButton(ui, o, panel.NextBtnClicked));
         panel.baseButtonsMenu = CornerMenuLayout.Build(ui, o, nextVisible: false, backVisible: false);
         return panel;
+    }
+
+    /// <summary>
+    /// The cooked picture over a sausage picture (same depth, drawn after it), shown at
+    /// <paramref name="doneness"/>: raw on the grill until it is lit, cooked on the hotdog.
+    /// </summary>
+    internal static CookedLook CookedOverlay(LayoutKit ui, SceneObject sausage, int depth, float doneness)
+    {
+        var overlay = ui.Node("Cooked", sausage);
+        var look = sausage.AddBehaviour(new CookedLook { doneness = doneness, cooked = overlay.AddBehaviour(new TextureWidget { Depth = depth }) });
+        look.Refresh();
+        return look;
     }
 
     /// <summary>Three puffs that rise and fade above the grate, one after another.</summary>

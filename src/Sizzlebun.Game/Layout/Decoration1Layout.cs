@@ -47,7 +47,9 @@ internal static class Decoration1Layout
         panel.meats = meatSlots;
 
         var w = picker.Window;
-        CategoryButton(ui, o, "PlatesButton", "category_plates", 0, () => panel.ButtonClicked(w, plates, buns, sausages, meats));
+        var platesButton = CategoryButton(ui, o, "PlatesButton", "category_plates", 0, () => panel.ButtonClicked(w, plates, buns, sausages, meats));
+        // A new player is shown where to begin.
+        ButtonHintLayout.Build(ui, platesButton.SceneObject, 45, fromAbove: false, () => !panel.IsWindowOpen && panel.NothingChosenYet);
         CategoryButton(ui, o, "BunsButton", "category_buns", 1, () => panel.ButtonClicked(w, buns, plates, sausages, meats));
         panel.sausageBtn = Unusable(CategoryButton(ui, o, "SausagesButton", "category_sausages", 2, () => panel.ButtonClicked(w, sausages, plates, buns, meats)));
         panel.meatBtn = Unusable(CategoryButton(ui, o, "MeatsButton", "category_meats", 3, () => panel.ButtonClicked(w, meats, plates, buns, sausages)));
@@ -73,6 +75,8 @@ internal static class Decoration1Layout
         Resize(bunPicture, HotdogScale);
         var sausagePicture = ui.Picture("Sausage", plate.SceneObject, "hotdog/sausages/1", 0, 7, 2);
         Resize(sausagePicture, HotdogScale);
+        // It comes back from the grill cooked.
+        CookingLayout.CookedOverlay(ui, sausagePicture.SceneObject, 2, 1f);
         bun = bunPicture.SceneObject;
         sausage = sausagePicture.SceneObject;
         bun.SetActive(false);

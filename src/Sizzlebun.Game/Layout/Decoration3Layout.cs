@@ -27,6 +27,7 @@ internal static class Decoration3Layout
     private const int SauceDepth = 29;
     private const int DrinkDepth = 30;
     private const int CanvasDepth = 1;
+    private const int CrumbDepth = 28;
 
     public static BasePanel Build(LayoutKit ui, SceneObject root)
     {
@@ -40,6 +41,7 @@ internal static class Decoration3Layout
         });
         ui.Picture("Background", o, "backgrounds/final_table", 0, 0, 0);
         panel.mpaint = BuildCanvas(ui, o);
+        panel.mpaint.crumbs = Crumbs(ui, o);
 
         // The sauce lies along the sausage, at the hotdog's scale.
         var sauce = ui.Picture("SauceTxt", o, "hotdog/sauces/1", hotdogPosition.X, hotdogPosition.Y + 10, SauceDepth);
@@ -59,6 +61,9 @@ internal static class Decoration3Layout
         var sauceButton = Decoration1Layout.CategoryButton(ui, o, "SaucesButton", "category_sauces", 0, () => panel.ButtonClicked(window, sauceGrid, drinkGrid)).SceneObject;
         var drinkButton = Decoration1Layout.CategoryButton(ui, o, "DrinksButton", "category_drinks", 1, () => panel.ButtonClicked(window, drinkGrid, sauceGrid)).SceneObject;
         var nextButton = Decoration1Layout.NextButton(ui, o, panel.NextBtnClicked).SceneObject;
+        // With a sauce and a drink on the table the hand shows the way to eating.
+        ButtonHintLayout.Build(ui, nextButton, 45, fromAbove: true,
+            () => !panel.IsWindowOpen && panel.sauceTxt is { ActiveSelf: true } && panel.drinkTxt is { ActiveSelf: true });
         panel.itemToTurnoff = [window, sauceButton, drinkButton, nextButton];
         ui.AnchorToSide(ui.Button("RateButton", o, "button_rate", 0, 0, 5, panel.RateUsBtnClicked).SceneObject, -560, -280);
         ui.AnchorToSide(ui.Button("HomeBtn", o, "button_home", 0, 0, 5, panel.HomeBtnClicked).SceneObject, -430, -280);
@@ -117,6 +122,39 @@ internal static class Decoration3Layout
             connectBrushStokes = false,
             clearColor = Color32.Clear,
         });
+    }
+
+    /// <summary>Three crumb emitters over the canvas and under the drink and the buttons: golden crumbs thrown out and falling.</summary>
+    private static BiteCrumbs Crumbs(LayoutKit ui, SceneObject panel)
+    {
+        var o = ui.Node("BiteCrumbs", panel);
+        var crumbs = o.AddBehaviour(new BiteCrumbs());
+        var texture = ui.Resources.LoadTexture("atlas/ui/crumb");
+        crumbs.emitters = [.. Enumerable.Range(1, 3).Select(i =>
+        {
+            var effect = ui.Node("Crumbs" + i, o).AddBehaviour(new ParticleSystem
+            {
+                PlayOnEnable = false,
+                Seed = i,
+                MaxParticles = BiteCrumbs.CrumbsPerBite,
+                EmissionRate = 0,
+                Lifetime = 0.9f,
+                LifetimeJitter = 0.3f,
+                Speed = 170,
+                SpeedJitter = 0.5f,
+                Direction = 90,
+                Spread = 150,
+                Gravity = new Vector2(0, -1100),
+                StartSize = 22,
+                EndSize = 14,
+                StartColor = new Color32(255, 255, 255, 255),
+                EndColor = new Color32(255, 255, 255, 0),
+            });
+            effect.Renderer.Material = new Material("Crumb") { MainTexture = texture };
+            effect.Renderer.Depth = CrumbDepth;
+            return effect;
+        })];
+        return crumbs;
     }
 
     private static SceneObject Chosen(SceneObject o)

@@ -18,6 +18,11 @@ internal sealed class PickerLayout
     public const float SlotPitch = 136;
     public const int WindowPanelDepth = 10;
 
+    // What an item's seen part may fill inside a slot's border, and how much of it both ways
+    // a long item is tilted to reach.
+    private const float SlotPictureBox = 112;
+    private const float SlotPictureWanted = 76;
+
     private readonly LayoutKit _ui;
 
     private PickerLayout(LayoutKit ui, SceneObject window)
@@ -73,7 +78,7 @@ internal sealed class PickerLayout
             var badge = ui.Sprite("LockBadge", slot, "lock_badge", 40, 36, 4);
             badge.SceneObject.LocalScale = new Vector3(0.7f);
             var picture = ui.Picture("Picture", slot, "hotdog/" + folder + "/" + id, 0, 0, 2);
-            FitInto(picture, 104);
+            SlotPicture.Fit(picture, SlotPictureBox, SlotPictureWanted);
             slots[i] = slot;
         }
 
@@ -107,10 +112,4 @@ internal sealed class PickerLayout
         return arrow;
     }
 
-    private static void FitInto(Widget w, float box)
-    {
-        var s = Math.Min(box / Math.Max(1, w.Width), box / Math.Max(1, w.Height));
-        w.Width *= s;
-        w.Height *= s;
-    }
 }

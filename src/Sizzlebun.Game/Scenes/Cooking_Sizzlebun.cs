@@ -2,13 +2,14 @@ using Sizzlebun.Engine.Core;
 using Sizzlebun.Engine.Tweens;
 using Sizzlebun.Game.Services;
 using Sizzlebun.Game.Shell;
+using Sizzlebun.Game.UI;
 
 namespace Sizzlebun.Game.Scenes;
 
 /// <summary>
 /// The grill: the on button lights fire and smoke, turns the sausage and starts the sizzling
-/// loop; 7 seconds of game time later particles and the next button appear, and next goes back
-/// to the first decoration screen. Every visit grills the sausage chosen last, from the start.
+/// loop; the sausage browns over the next 7 seconds of game time, then particles and the next
+/// button appear, and next goes back to the first decoration screen. Every visit grills the sausage chosen last, from the start.
 /// </summary>
 public class Cooking_Sizzlebun : BasePanel, IFreshPlayThrough
 {
@@ -24,6 +25,7 @@ public class Cooking_Sizzlebun : BasePanel, IFreshPlayThrough
     private LaidOutState? _laidOut;
     private bool _started;
     private bool _sizzling;
+    private double _litAt;
 
     protected override void OnCreated() => _laidOut = LaidOutState.Capture(onBtn, nextBtn, hotdogTxt, fire, smoke, particles);
 
@@ -64,6 +66,7 @@ public class Cooking_Sizzlebun : BasePanel, IFreshPlayThrough
     {
         CancelCalls(nameof(ShowNextBtn));
         _laidOut?.Restore();
+        if (Look is { } look) look.doneness = 0f;
         if (Turning is { } tween)
         {
             tween.ResetToBeginning();
@@ -73,11 +76,20 @@ public class Cooking_Sizzlebun : BasePanel, IFreshPlayThrough
 
     private Tween? Turning => hotdogTxt?.GetBehaviour<Tween>();
 
+    private CookedLook? Look => hotdogTxt?.GetBehaviour<CookedLook>();
+
+    protected override void OnUpdate()
+    {
+        // Browns from lighting to done on the game clock, and stays done.
+        if (_sizzling && Look is { } look) look.doneness = (float)Math.Min(1.0, (Scene.Clock.Time - _litAt) / CookingSeconds);
+    }
+
     public void OnBtnCLicked()
     {
         Singleton<SoundManager>.Instance?.PlayButtonClickSound();
         Singleton<SoundManager>.Instance?.PlaySizzlingSound();
         _sizzling = true;
+        _litAt = Scene.Clock.Time;
         onBtn?.SetActive(false);
         smoke?.SetActive(true);
         fire?.SetActive(true);

@@ -175,6 +175,7 @@ public class ToppingSceneThree_Sizzlebun : PickerPanel
         {
             mpaint.Enabled = false;
             mpaint.isPaintEnable = true;
+            mpaint.crumbs?.Clear();
             if (mpaint.CanvasMaterial is { } material) material.MainTexture = null;
             if (mpaint.popup?.GetBehaviour<ScaleTween>() is { } hint)
             {

@@ -31,6 +31,9 @@ public class ToppingsSceneOne_Sizzlebun : DraggingPanel
 
     protected override SceneObject? PieceContainer => shape;
 
+    /// <summary>True until a plate or a bun is chosen in this play-through.</summary>
+    public bool NothingChosenYet { get; private set; } = true;
+
     protected override SceneObject?[] LaidOutObjects => [window, itemTxt, plateTxt, bunTxt, hotdogTxt, sausageBtn, meatBtn, deleteBtn, nextBtn];
 
     protected override void SetUp()
@@ -57,12 +60,14 @@ public class ToppingsSceneOne_Sizzlebun : DraggingPanel
     public void PlatesItemClicked(SceneObject item)
     {
         if (TapItem(Manager!.hotdog_platesList, item) is not { } plate || plateTxt == null) return;
+        NothingChosenYet = false;
         ItemPicker.ShowPicture(plateTxt, ItemPicker.Picture(Scene, PlatesFolder, plate.id));
     }
 
     public void BreadsItemClicked(SceneObject item)
     {
         if (TapItem(Manager!.hotdog_bunsList, item) is not { } bun) return;
+        NothingChosenYet = false;
         if (bunTxt != null)
         {
             ItemPicker.ShowPicture(bunTxt, ItemPicker.Picture(Scene, BunsFolder, bun.id));
@@ -105,6 +110,7 @@ public class ToppingsSceneOne_Sizzlebun : DraggingPanel
     protected override void ClearPlayThrough()
     {
         base.ClearPlayThrough();
+        NothingChosenYet = true;
         // Anything else left in the container (a piece whose drag never ended) goes too.
         if (shape == null) return;
         for (var i = 0; i < shape.ChildCount; i++) shape.GetChild(i).Destroy();

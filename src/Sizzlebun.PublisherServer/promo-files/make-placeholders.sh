@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
-# Regenerates the placeholder promo files: a banner image and a three-second video for
-# the imaginary "Pancake Party". Needs ffmpeg and the DejaVu fonts (Debian: ffmpeg, fonts-dejavu-core).
+# Regenerates the placeholder promo banner for the imaginary "Pancake Party". Needs ffmpeg and
+# the DejaVu fonts (Debian: ffmpeg, fonts-dejavu-core). The promo video is made by the asset
+# tool (tools/Sizzlebun.AssetGen), reproducibly.
 # The art team's banner replaces images/pancake_party_banner.png when it exists.
 set -euo pipefail
 cd "$(dirname "$0")"
@@ -21,19 +22,8 @@ banner_filter() {
     printf '%s' "drawtext=fontfile=$font:text='PLAY':fontsize=28:fontcolor=white:x=522:y=36"
 }
 
-mkdir -p images videos
+mkdir -p images
 ffmpeg -hide_banner -loglevel error -y -f lavfi -i "$(banner_filter 72 56 40)" \
     -frames:v 1 -bitexact images/pancake_party_banner.png
 
-# The video: the same scene at 320x180-ish proportions, the top pancake landing on the stack.
-ffmpeg -hide_banner -loglevel error -y -f lavfi \
-    -i "color=c=0xFFD27A:s=320x180:r=15:d=3,format=yuv420p,
-drawbox=x=60:y=120:w=110:h=20:color=0xCD8030:t=fill,
-drawbox=x=60:y=100:w=110:h=20:color=0xB8702A:t=fill,
-drawbox=x=60:y='min(80\,10+t*60)':w=110:h=20:color=0xCD8030:t=fill,
-drawtext=fontfile=$font:text='Pancake Party':fontsize=26:fontcolor=0x7A3B10:x=(w-text_w)/2:y=20,
-drawtext=fontfile=$font:text='PLAY NOW':fontsize=20:fontcolor=0x3FA34D:x=190:y=110" \
-    -c:v libx264 -preset slow -crf 30 -threads 1 -pix_fmt yuv420p -movflags +faststart \
-    -bitexact -map_metadata -1 videos/pancake_party_promo.mp4
-
-ls -l images/pancake_party_banner.png videos/pancake_party_promo.mp4
+ls -l images/pancake_party_banner.png

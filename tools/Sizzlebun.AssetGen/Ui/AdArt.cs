@@ -16,7 +16,8 @@ public static class AdArt
         Clipped(c, card, () =>
         {
             Sunburst(c, 540, 250, 420, Alpha(SKColors.White, 0.25f));
-            Pancakes.Stack(c, 520, 420, 130);
+            // Small enough that the plate stays clear of the card's edge.
+            Pancakes.Stack(c, 515, 420, 105);
             Pancakes.Title(c, tf, Pancakes.GameName, 50, 140, 66, Hex(0xFFD23A));
             Pancakes.Title(c, tf, "Flip, stack and share!", 54, 200, 34, SKColors.White);
         });

@@ -49,6 +49,7 @@ public static class UiAtlas
         yield return Sprite("title_logo", PanelArt.TitleLogo(font));
 
         yield return Sprite("sparkle", EffectArt.Sparkle());
+        yield return Sprite("crumb", CrumbArt.Crumb());
         for (int i = 1; i <= 4; i++)
             yield return Sprite("fire_" + i, EffectArt.Fire(i - 1));
         for (int i = 1; i <= 3; i++)

@@ -1,0 +1,85 @@
+using Sizzlebun.Engine.Core;
+using Sizzlebun.Game.Layout;
+using Sizzlebun.Game.Scenes;
+using Sizzlebun.Game.UI;
+using static Sizzlebun.Game.Shell.GameNavigationController;
+
+namespace Sizzlebun.Game.Tests.Scenes;
+
+/// <summary>The pointing hands that show a stuck child which button comes next.</summary>
+public class ButtonHintTests : IDisposable
+{
+    private readonly HotdogGame _g = new();
+
+    public void Dispose() => _g.Dispose();
+
+    private SceneObject Hand<T>(string button) where T : Behaviour =>
+        _g.Navigation.panels.OfType<T>().Single().SceneObject.FindChild(button + "/ButtonHint/Hand")
+        ?? throw new InvalidOperationException("no hint on " + button);
+
+    // Every hand hint in the scene that is on the screen now.
+    private int HandsShown() => _g.Game.Scene.Objects.Count(o => o.Name == "Hand" && o.Parent?.Name == "ButtonHint" && o.ActiveInHierarchy);
+
+    /// <summary>Runs <paramref name="seconds"/> of game time and says whether the hand was seen, checking that never more than one hint shows.</summary>
+    private bool SeenWithin(SceneObject hand, double seconds)
+    {
+        var seen = false;
+        var until = _g.Game.Scene.Clock.Time + seconds;
+        while (_g.Game.Scene.Clock.Time < until)
+        {
+            _g.Host.RunFrame();
+            seen |= hand.ActiveInHierarchy;
+            Assert.True(HandsShown() <= 1);
+        }
+        return seen;
+    }
+
+    [Fact]
+    public void The_first_screen_points_at_the_first_category_until_something_is_chosen_coming_and_going_by_itself()
+    {
+        _g.Play();
+        var hand = Hand<ToppingsSceneOne_Sizzlebun>("PlatesButton");
+        Assert.True(SeenWithin(hand, 1.5));
+        // It goes away by itself and comes back while the child still has not found the way.
+        Assert.True(_g.Host.RunUntil(() => !hand.ActiveInHierarchy, 60 * 4));
+        Assert.True(_g.Host.RunUntil(() => hand.ActiveInHierarchy, 60 * 3));
+
+        _g.Category(0);
+        Assert.False(hand.ActiveInHierarchy); // the picker is open: the child found it
+        _g.Slot(0, CatalogueSizes.Plates);
+        Assert.False(SeenWithin(hand, 12));
+    }
+
+    [Fact]
+    public void The_grill_points_at_the_fire_button_until_it_is_pressed()
+    {
+        _g.ToTheGrill();
+        var hand = Hand<Cooking_Sizzlebun>("OnButton");
+        Assert.True(SeenWithin(hand, 1.5));
+        _g.Click(HotdogGame.OnButton);
+        Assert.False(SeenWithin(hand, 8));
+    }
+
+    [Fact]
+    public void The_final_screen_points_at_the_next_button_once_the_sauce_and_the_drink_are_chosen_and_never_into_the_picture()
+    {
+        _g.ToTheSecondScreen();
+        _g.Click(HotdogGame.NextButton);
+        _g.Host.RunFrames(2);
+        Assert.Equal(GameState.Decoration3, _g.Top);
+        var hand = Hand<ToppingSceneThree_Sizzlebun>("NextBtn");
+        Assert.False(SeenWithin(hand, 3));
+
+        _g.Category(0);
+        _g.Slot(0, CatalogueSizes.Sauces);
+        Assert.False(SeenWithin(hand, 3)); // a sauce alone is not the end yet
+        _g.Category(1);
+        _g.Slot(0, CatalogueSizes.Drinks);
+        Assert.True(SeenWithin(hand, 1.5));
+
+        Assert.True(_g.Host.RunUntil(() => hand.ActiveInHierarchy));
+        _g.Click(HotdogGame.NextButton); // the screen is captured at the end of this frame
+        Assert.False(hand.ActiveInHierarchy);
+        Assert.False(SeenWithin(hand, 5));
+    }
+}

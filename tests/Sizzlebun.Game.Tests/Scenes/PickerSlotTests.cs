@@ -1,0 +1,86 @@
+using System.Numerics;
+using Sizzlebun.Engine.Core;
+using Sizzlebun.Engine.UI;
+using Sizzlebun.Game.Scenes;
+
+namespace Sizzlebun.Game.Tests.Scenes;
+
+/// <summary>What a child sees in the picker slots, measured on the real layout and art.</summary>
+public class PickerSlotTests : IDisposable
+{
+    private readonly HotdogGame _g = new();
+
+    public void Dispose() => _g.Dispose();
+
+    public static TheoryData<string> Grids => ["plates", "buns", "sausages", "meats", "vegs", "adons", "cheese", "sauces", "fries", "drinks"];
+
+    [Theory]
+    [MemberData(nameof(Grids))]
+    public void Every_slot_picture_shows_at_least_half_a_slot_both_ways_and_stays_inside_it(string grid)
+    {
+        var slots = Slots(grid);
+        Assert.NotEmpty(slots);
+        foreach (var slot in slots)
+        {
+            var frame = slot.GetBehaviour<SpriteWidget>()!;
+            var picture = slot.FindChild("Picture")!.GetBehaviour<TextureWidget>()!;
+            var (min, max) = SeenBounds(picture, slot);
+            var size = max - min;
+            var what = $"{grid}/{slot.Name}: seen {size.X:F0} x {size.Y:F0} in a {frame.Width:F0} x {frame.Height:F0} slot";
+            Assert.True(size.X >= frame.Width / 2 && size.Y >= frame.Height / 2, what);
+            Assert.True(min.X >= -frame.Width / 2 && max.X <= frame.Width / 2 && min.Y >= -frame.Height / 2 && max.Y <= frame.Height / 2, what);
+        }
+    }
+
+    [Fact]
+    public void A_slot_picture_leaves_the_piece_on_the_hotdog_its_own_size()
+    {
+        _g.ToTheGrill(sausage: 1);
+        var bun = _g.One.bunTxt!.GetBehaviour<TextureWidget>()!;
+        var texture = _g.Picture("hotdog/buns/1")!;
+        Assert.Equal((texture.Width * 0.7f, texture.Height * 0.7f), (bun.Width, bun.Height));
+        Assert.Equal(0f, _g.One.bunTxt!.Angle);
+    }
+
+    private SceneObject[] Slots(string grid)
+    {
+        var panels = _g.Navigation.panels;
+        var one = panels.OfType<ToppingsSceneOne_Sizzlebun>().Single();
+        var two = panels.OfType<ToppingSceneTwo_Sizzlebun>().Single();
+        var three = panels.OfType<ToppingSceneThree_Sizzlebun>().Single();
+        return grid switch
+        {
+            "plates" => one.plates,
+            "buns" => one.buns,
+            "sausages" => one.sausages,
+            "meats" => one.meats,
+            "vegs" => two.vegs,
+            "adons" => two.adons,
+            "cheese" => two.cheese,
+            "fries" => two.fries,
+            "sauces" => three.sauces,
+            _ => three.drinks,
+        };
+    }
+
+    // Every clearly opaque pixel of the picture, carried into the slot's own space.
+    private static (Vector2 Min, Vector2 Max) SeenBounds(TextureWidget picture, SceneObject slot)
+    {
+        var texture = picture.Texture!;
+        var toSlot = picture.SceneObject.LocalToWorld * slot.WorldToLocal;
+        var (rectMin, _) = picture.LocalRect;
+        float sx = picture.Width / texture.Width, sy = picture.Height / texture.Height;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (var y = 0; y < texture.Height; y++)
+            for (var x = 0; x < texture.Width; x++)
+            {
+                if (texture.GetPixel(x, y).A < 128) continue;
+                var local = new Vector3(rectMin.X + (x + 0.5f) * sx, rectMin.Y + (y + 0.5f) * sy, 0);
+                var p = Vector3.Transform(local, toSlot);
+                min = Vector2.Min(min, new Vector2(p.X, p.Y));
+                max = Vector2.Max(max, new Vector2(p.X, p.Y));
+            }
+        return (min, max);
+    }
+}
