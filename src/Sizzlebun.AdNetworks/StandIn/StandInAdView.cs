@@ -3,6 +3,7 @@ using System.Numerics;
 using Sizzlebun.Engine.Audio;
 using Sizzlebun.Engine.Core;
 using Sizzlebun.Engine.Graphics;
+using Sizzlebun.Engine.Input;
 using Sizzlebun.Engine.UI;
 
 namespace Sizzlebun.AdNetworks.StandIn;
@@ -40,6 +41,7 @@ public sealed class StandInAdView : Behaviour
         ui.Sprite("Card", layer, "ad_interstitial_card", 0, 0, 1);
         ui.Text("Tag", layer, "Ad · " + network + " stand-in", -150, 262, 2, 24, new Color32(255, 255, 255, 255), 400);
         view.CloseButton = ui.Button("Close", layer, "button_close", 330, 210, 3, 0.6f, () => view.Close());
+        view.TakeInput(layer);
         return view;
     }
 
@@ -58,6 +60,7 @@ public sealed class StandInAdView : Behaviour
         ui.Text("Tag", layer, "Ad · " + network + " stand-in", 0, -256, 3, 18, Color32.White, 400);
         view._countdown = ui.Text("Countdown", layer, "", 250, 222, 3, 28, Color32.White, 400);
         view.CloseButton = ui.Button("Close", layer, "button_close", 430, 220, 4, 0.55f, () => view.Close());
+        view.TakeInput(layer);
         // The game's output is paused while the video runs, so the reward is what it lets you hear.
         if (ui.Resources?.LoadClip("sounds/bell") is { } clip) view._sound = layer.AddBehaviour(new AudioSource { Clip = clip, Volume = 0.8f });
         view.ShowProgress();
@@ -73,8 +76,13 @@ public sealed class StandInAdView : Behaviour
         // The strip itself takes presses, so a tap on the banner never reaches the game below.
         strip.AddBehaviour(new HitArea { Size = new Vector2(728, 90) });
         view.CloseButton = ui.Button("Close", strip, "button_close", 390, 0, 3, 0.4f, () => view.Close());
+        layer.AddBehaviour(new InputLayer { Kind = InputLayerKind.Overlay });
         return view;
     }
+
+    // A full-screen ad is modal: nothing beneath hears a press or a key while it shows, and the
+    // back key closes it as its close button does (a video closed early gives no reward).
+    private void TakeInput(SceneObject layer) => layer.AddBehaviour(new InputLayer { Kind = InputLayerKind.Modal, Back = Close });
 
     /// <summary>Takes the ad off the screen (what its close button does). Only the first close counts.</summary>
     public void Close()
