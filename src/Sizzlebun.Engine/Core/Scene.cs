@@ -226,6 +226,7 @@ public sealed class Scene
             var b = _behaviours[i];
             if (b._started && b._enabledCalled && b.IsActiveAndEnabled) Guard(b, LateUpdateHook, b);
         }
+        InputLayers.UpdatesDone();
     }
 
     /// <summary>Second half of a frame, after drawing: end-of-frame routines, then destructions.</summary>

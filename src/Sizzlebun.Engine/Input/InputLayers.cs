@@ -49,6 +49,9 @@ public sealed class InputLayers
     private bool _held;
     private bool _up;
     private bool _keysToScreen = true;
+    // Between the frame's updates and the next routing a dropped press is told in the next frame.
+    private bool _updatesDone = true;
+    private bool _pendingUp;
     private double _lastReleaseTime = double.NegativeInfinity;
     private Vector2 _lastReleasePoint;
     private double _guardUntil = double.NegativeInfinity;
@@ -126,6 +129,8 @@ public sealed class InputLayers
         if (_owner == Owner.Screen) EndPress();
     }
 
+    internal void UpdatesDone() => _updatesDone = true;
+
     internal void Register(UIRoot root)
     {
         if (!_roots.Contains(root)) _roots.Add(root);
@@ -138,7 +143,9 @@ public sealed class InputLayers
     {
         var input = _scene.Input;
         _down = false;
-        _up = false;
+        _up = _pendingUp;
+        _pendingUp = false;
+        _updatesDone = false;
         var top = TopModal;
         _keysToScreen = top == null;
         if (top != null && input.GetKeyDown(Key.Escape) && top.Back is { } back)
@@ -232,7 +239,11 @@ public sealed class InputLayers
     // The press in progress ends for everyone: the screen's buttons forget it, the world sees it released.
     private void EndPress()
     {
-        if (_owner == Owner.Screen && _held) _up = true;
+        if (_owner == Owner.Screen && _held)
+        {
+            if (_updatesDone) _pendingUp = true;
+            else _up = true;
+        }
         _down = false;
         _held = false;
         _owner = Owner.None;
