@@ -67,15 +67,18 @@ public sealed class StandInAdView : Behaviour
         return view;
     }
 
-    internal static StandInAdView Banner(AdWidgets ui, string network, bool top, Action<bool> closed)
+    internal static StandInAdView Banner(AdWidgets ui, string network, bool top, float sideClearance, Action<bool> closed)
     {
         var layer = ui.Layer("StandInAd " + network + " Banner", AdWidgets.BannerDepth);
         var view = layer.AddBehaviour(new StandInAdView { Kind = AdKind.Banner, Network = network, _closed = closed });
-        var strip = ui.Node("Strip", layer, 0, top ? 360 - 50 : -360 + 50);
+        var size = new Vector2(728, 90);
+        var strip = ui.Node("Strip", layer, 0, 0);
         ui.Sprite("Picture", strip, "ad_banner_strip", 0, 0, 1);
         // The strip itself takes presses, so a tap on the banner never reaches the game below.
-        strip.AddBehaviour(new HitArea { Size = new Vector2(728, 90) });
-        view.CloseButton = ui.Button("Close", strip, "button_close", 390, 0, 3, 0.4f, () => view.Close());
+        strip.AddBehaviour(new HitArea { Size = size });
+        // Inside the strip's right end, so it shrinks and stays on the window with it.
+        view.CloseButton = ui.Button("Close", strip, "button_close", size.X / 2 - 34, 0, 3, 0.4f, () => view.Close());
+        strip.AddBehaviour(new BannerFit { Size = size, Top = top, SideClearance = sideClearance });
         layer.AddBehaviour(new InputLayer { Kind = InputLayerKind.Overlay });
         return view;
     }
