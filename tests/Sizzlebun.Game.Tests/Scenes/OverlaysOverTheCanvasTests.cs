@@ -128,6 +128,37 @@ public class OverlaysOverTheCanvasTests : IDisposable
     }
 
     [Fact]
+    public void The_eating_picture_leaves_out_the_live_controls_and_banners_which_stay_live_over_it_after_a_resize()
+    {
+        var panel = _screen.SceneObject;
+        SceneObject[] live = [panel.FindChild("RateButton")!, panel.FindChild("HomeBtn")!, panel.FindChild("CornerMenu")!, _rig.IronSourceAgent.Banner?.SceneObject ?? _rig.PlexaService.Banner!.SceneObject];
+        var drawnAtCapture = new List<string>();
+        var capturing = false;
+        _rig.Game.Host.Draw = () =>
+        {
+            if (!capturing) return;
+            capturing = false;
+            drawnAtCapture.AddRange(live.Where(o => o.ActiveInHierarchy).Select(o => o.Name));
+        };
+        var template = Scene.CreateObject("Hotdog", Scene.Objects.First(o => o.Name == "UI Root"));
+        Singleton<GameManager>.Instance!.hotdog = Scene.Copy(template);
+        GameNavigationController.Instance!.PushPanel(GameState.Decoration3);
+        _rig.Game.Host.RunFrames(2);
+        _screen.NextBtnClicked();
+        capturing = true;
+        _rig.Game.Host.RunSeconds(0.3);
+
+        Assert.Empty(drawnAtCapture);
+        Assert.All(live, o => Assert.True(o.ActiveInHierarchy, o.Name + " is live again over the canvas"));
+
+        Scene.ScreenWidth = 600;
+        Scene.ScreenHeight = 600;
+        _rig.Game.Host.RunFrames(2);
+        _rig.Game.Host.Click(ScreenOf(panel.FindChild("HomeBtn")!));
+        Assert.Equal(GameState.MainMenu, GameNavigationController.Instance!.NavigationStackPeek());
+    }
+
+    [Fact]
     public void The_back_key_closes_a_rewarded_video_early_and_stops_there()
     {
         GameNavigationController.Instance!.PushPanel(GameState.Decoration1);
