@@ -82,6 +82,20 @@ public class OneInputPathTests : IDisposable
     }
 
     [Fact]
+    public void The_mediation_inspector_takes_presses_and_the_back_key_puts_it_away()
+    {
+        _g.Host.TapKey(Key.F9);
+        _g.Click(HotdogGame.PlayButton);
+        Assert.Equal(GameState.MainMenu, _g.Top);
+
+        _g.Host.TapKey(Key.Escape);
+
+        Assert.False(_g.Game.Scene.QuitRequested);
+        _g.Play();
+        Assert.Equal(GameState.Decoration1, _g.Top);
+    }
+
+    [Fact]
     public void A_double_tap_on_each_next_button_moves_exactly_one_screen()
     {
         _g.ToTheGrill();
