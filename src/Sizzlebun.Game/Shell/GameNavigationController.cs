@@ -156,7 +156,11 @@ public class GameNavigationController : Behaviour
 
     private void HandleGameStateChanged(GameState g) { }
 
-    private void InformStateHandler(GameState g) => ChangeGameStateTo(g);
+    private void InformStateHandler(GameState g)
+    {
+        Log.Info("screen shown: " + g);
+        ChangeGameStateTo(g);
+    }
 
     private void ShowMenuAtState(GameState g)
     {
