@@ -76,9 +76,10 @@ public sealed class StandInAdView : Behaviour
         ui.Sprite("Picture", strip, "ad_banner_strip", 0, 0, 1);
         // The strip itself takes presses, so a tap on the banner never reaches the game below.
         strip.AddBehaviour(new HitArea { Size = size });
-        // Inside the strip's right end, so it shrinks and stays on the window with it.
-        view.CloseButton = ui.Button("Close", strip, "button_close", size.X / 2 - 34, 0, 3, 0.4f, () => view.Close());
-        strip.AddBehaviour(new BannerFit { Size = size, Top = top, SideClearance = sideClearance });
+        // Just beyond the strip's right end, clear of its picture; the fit counts it in, so it
+        // shrinks with the strip and stays on the window.
+        view.CloseButton = ui.Button("Close", strip, "button_close", size.X / 2 + 26, 0, 3, 0.4f, () => view.Close());
+        strip.AddBehaviour(new BannerFit { Size = size, Width = 2 * (size.X / 2 + 26 + 24), Top = top, SideClearance = sideClearance });
         layer.AddBehaviour(new InputLayer { Kind = InputLayerKind.Overlay });
         return view;
     }
