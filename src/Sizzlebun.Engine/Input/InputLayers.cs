@@ -109,7 +109,13 @@ public sealed class InputLayers
     /// <summary>The topmost hit area under a screen point that a press there would reach: within the top modal layer while one is open.</summary>
     public HitArea? AreaAt(Vector2 screenPoint)
     {
-        var within = TopModal?.SceneObject;
+        var modal = TopModal;
+        var within = modal?.SceneObject;
+        // Every root asks for the pointer each frame: one search a frame serves them all.
+        var frame = _scene.Clock.FrameCount;
+        if (_cachedFrame == frame && _cachedPoint == screenPoint && _cachedModal == modal && _cachedRoots == _roots.Count
+            && (_cachedArea == null || _cachedArea.IsActiveAndEnabled))
+            return _cachedArea;
         HitArea? best = null;
         (int, int, long) bestKey = default;
         foreach (var root in _roots)
@@ -118,6 +124,7 @@ public sealed class InputLayers
             if (root.TopmostAt(screenPoint, within, out var key) is not { } area) continue;
             if (best == null || key.CompareTo(bestKey) > 0) (best, bestKey) = (area, key);
         }
+        (_cachedFrame, _cachedPoint, _cachedModal, _cachedRoots, _cachedArea) = (frame, screenPoint, modal, _roots.Count, best);
         return best;
     }
 
@@ -235,6 +242,11 @@ public sealed class InputLayers
     }
 
     private readonly List<int> _stale = [];
+    private long _cachedFrame = -1;
+    private Vector2 _cachedPoint;
+    private InputLayer? _cachedModal;
+    private int _cachedRoots;
+    private HitArea? _cachedArea;
 
     // The press in progress ends for everyone: the screen's buttons forget it, the world sees it released.
     private void EndPress()
