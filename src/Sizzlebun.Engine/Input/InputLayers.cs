@@ -133,6 +133,7 @@ public sealed class InputLayers
         if (layer.Kind != InputLayerKind.Modal) return;
         _modals.Remove(layer);
         _modals.Add(layer);
+        _screenFingers.Clear();
         if (_owner == Owner.Screen) EndPress();
     }
 

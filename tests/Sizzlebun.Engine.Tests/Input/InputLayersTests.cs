@@ -155,6 +155,29 @@ public class InputLayersTests
         Assert.Equal(["world down", "world up"], _journal);
     }
 
+    [Fact]
+    public void A_finger_that_lands_on_a_layer_of_ours_is_not_the_worlds()
+    {
+        var overlay = Layer("banner", InputLayerKind.Overlay);
+        Make("banner", x: 200, parent: overlay);
+        var modal = Layer("modal", InputLayerKind.Modal);
+        modal.SetActive(false);
+        _ui.Host.RunFrame();
+        var layers = _ui.Scene.InputLayers;
+
+        _ui.Host.Input.ReportTouch(1, UiScene.Screen(200, 0), TouchPhase.Began); // on the banner
+        _ui.Host.Input.ReportTouch(2, UiScene.Screen(-200, 0), TouchPhase.Began); // on nothing
+        _ui.Host.RunFrame();
+        Assert.False(layers.IsScreenTouch(1));
+        Assert.True(layers.IsScreenTouch(2));
+
+        modal.SetActive(true); // ends the world's finger too
+        _ui.Host.Input.ReportTouch(3, UiScene.Screen(-300, 0), TouchPhase.Began);
+        _ui.Host.RunFrame();
+        Assert.False(layers.IsScreenTouch(2));
+        Assert.False(layers.IsScreenTouch(3));
+    }
+
     private sealed class WorldProbe : Behaviour
     {
         public List<string> Journal = [];
