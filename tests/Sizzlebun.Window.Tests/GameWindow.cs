@@ -146,6 +146,14 @@ public sealed class GameWindow : IDisposable
         Xdotool("click", "1");
     }
 
+    /// <summary>Two instant clicks <paramref name="delayMs"/> apart, as a double tap or double click.</summary>
+    public void DoubleTap((int X, int Y) at, int delayMs = 80)
+    {
+        MoveMouse(at);
+        Thread.Sleep(100);
+        Xdotool("click", "--repeat", "2", "--delay", Text(delayMs), "1");
+    }
+
     public void MouseDown() => Xdotool("mousedown", "1");
     public void MouseUp() => Xdotool("mouseup", "1");
 

@@ -20,6 +20,9 @@ public abstract class StandInAdNetwork : Behaviour
     /// <summary>The game's UI root the ads are drawn on, so they sit over the screens and take their presses.</summary>
     public SceneObject? Stage { get; set; }
 
+    /// <summary>Virtual pixels at each side of the window that the banner keeps clear (where the game keeps its buttons).</summary>
+    public float BannerSideClearance { get; set; }
+
     /// <summary>The network's name, shown on its ads.</summary>
     public abstract string NetworkName { get; }
 
@@ -92,7 +95,7 @@ public abstract class StandInAdNetwork : Behaviour
     {
         if (AdWidgets.For(Scene, Stage) is not { } ui) return false;
         RemoveBanner();
-        Banner = StandInAdView.Banner(ui, NetworkName, top, _ =>
+        Banner = StandInAdView.Banner(ui, NetworkName, top, BannerSideClearance, _ =>
         {
             Banner = null;
             Note("banner closed");

@@ -4,6 +4,7 @@ using Sizzlebun.Engine.Audio;
 using Sizzlebun.Engine.Core;
 using Sizzlebun.Engine.Diagnostics;
 using Sizzlebun.Engine.Graphics;
+using Sizzlebun.Engine.Input;
 using Sizzlebun.Engine.Platform;
 using Sizzlebun.Engine.UI;
 
@@ -52,6 +53,7 @@ public sealed class StandInAdView : Behaviour
         view.CloseButton = ui.Button("Close", layer, "button_close", 330, 210, 3, 0.6f, () => view.Close());
         // Over "Play free" on the card.
         view.PlayButton = ui.Area("Play", layer, -185, -132, new Vector2(250, 84), view.ClickThrough);
+        view.TakeInput(layer);
         return view;
     }
 
@@ -70,25 +72,35 @@ public sealed class StandInAdView : Behaviour
         ui.Text("Tag", layer, "Ad · " + network + " stand-in", 0, -256, 3, 18, Color32.White, 400);
         view._countdown = ui.Text("Countdown", layer, "", 250, 222, 3, 28, Color32.White, 400);
         view.CloseButton = ui.Button("Close", layer, "button_close", 430, 220, 4, 0.55f, () => view.Close());
+        view.TakeInput(layer);
         // The game's output is paused while the video runs, so the reward is what it lets you hear.
         if (ui.Resources?.LoadClip("sounds/bell") is { } clip) view._sound = layer.AddBehaviour(new AudioSource { Clip = clip, Volume = 0.8f });
         view.ShowProgress();
         return view;
     }
 
-    internal static StandInAdView Banner(AdWidgets ui, string network, bool top, Action<bool> closed)
+    internal static StandInAdView Banner(AdWidgets ui, string network, bool top, float sideClearance, Action<bool> closed)
     {
         var layer = ui.Layer("StandInAd " + network + " Banner", AdWidgets.BannerDepth);
         var view = layer.AddBehaviour(new StandInAdView { Kind = AdKind.Banner, Network = network, _closed = closed });
-        var strip = ui.Node("Strip", layer, 0, top ? 360 - 50 : -360 + 50);
+        var size = new Vector2(728, 90);
+        var strip = ui.Node("Strip", layer, 0, 0);
         ui.Sprite("Picture", strip, "ad_banner_strip", 0, 0, 1);
         // The strip itself takes presses, so a tap on the banner never reaches the game below.
-        strip.AddBehaviour(new HitArea { Size = new Vector2(728, 90) });
-        view.CloseButton = ui.Button("Close", strip, "button_close", 390, 0, 3, 0.4f, () => view.Close());
+        strip.AddBehaviour(new HitArea { Size = size });
         // Over "Play" on the strip.
         view.PlayButton = ui.Area("Play", strip, 271, 0, new Vector2(150, 54), view.ClickThrough);
+        // Just beyond the strip's right end, clear of its picture; the fit counts it in, so it
+        // shrinks with the strip and stays on the window.
+        view.CloseButton = ui.Button("Close", strip, "button_close", size.X / 2 + 26, 0, 3, 0.4f, () => view.Close());
+        strip.AddBehaviour(new BannerFit { Size = size, Width = 2 * (size.X / 2 + 26 + 24), Top = top, SideClearance = sideClearance });
+        layer.AddBehaviour(new InputLayer { Kind = InputLayerKind.Overlay });
         return view;
     }
+
+    // A full-screen ad is modal: nothing beneath hears a press or a key while it shows, and the
+    // back key closes it as its close button does (a video closed early gives no reward).
+    private void TakeInput(SceneObject layer) => layer.AddBehaviour(new InputLayer { Kind = InputLayerKind.Modal, Back = Close });
 
     /// <summary>Takes the ad off the screen (what its close button does). Only the first close counts.</summary>
     public void Close()

@@ -11,7 +11,7 @@ namespace Sizzlebun.Engine.Core;
 /// they were attached, as the scene file's objects all come to life together. Afterwards a
 /// behaviour attached to an active object is created and enabled at once.</para>
 /// <para>Frame order (<see cref="Update"/> then, after drawing, <see cref="EndFrame"/>): input
-/// snapshot → main-thread work (web completions) → delayed calls due → 2D trigger contacts →
+/// snapshot and its routing to the input layers → main-thread work (web completions) → delayed calls due → 2D trigger contacts →
 /// start of behaviours not yet started → updates → routines resumed → late updates; drawing;
 /// end-of-frame routines (the screen is readable) → pending destructions.</para>
 /// <para>Several scenes can live in one process (tests run them side by side). Game code that
@@ -40,6 +40,7 @@ public sealed class Scene
         Routines = new RoutineScheduler(this);
         DelayedCalls = new DelayedCalls(this);
         Triggers = new Physics.TriggerContacts(this);
+        InputLayers = new Sizzlebun.Engine.Input.InputLayers(this);
     }
 
     // The scene doing work on this thread right now (set around each call the scene makes),
@@ -123,6 +124,9 @@ public sealed class Scene
 
     public Clock Clock { get; }
     public Sizzlebun.Engine.Input.InputState Input { get; }
+
+    /// <summary>Who receives each press and key: the top modal layer, an overlay, else the screen and the world.</summary>
+    public Sizzlebun.Engine.Input.InputLayers InputLayers { get; }
     public MainThreadQueue MainThread { get; } = new();
 
     /// <summary>The window's drawable size in pixels (what screen coordinates refer to).</summary>
@@ -190,6 +194,7 @@ public sealed class Scene
         if (!IsLoaded) Load();
         Clock.Advance(realSeconds);
         Input.BeginFrame();
+        InputLayers.Route();
         MainThread.RunPending();
         DelayedCalls.RunDue();
         Triggers.Step();
@@ -221,6 +226,7 @@ public sealed class Scene
             var b = _behaviours[i];
             if (b._started && b._enabledCalled && b.IsActiveAndEnabled) Guard(b, LateUpdateHook, b);
         }
+        InputLayers.UpdatesDone();
     }
 
     /// <summary>Second half of a frame, after drawing: end-of-frame routines, then destructions.</summary>

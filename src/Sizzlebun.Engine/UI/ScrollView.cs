@@ -45,13 +45,14 @@ public sealed class ScrollView : Behaviour
         var panel = Panel;
         if (!DragEnabled || panel == null) { _dragging = false; return; }
         var pointer = input.MousePosition;
-        if (input.GetMouseButtonDown(0) && ContainsScreenPoint(panel, pointer))
+        var layers = Scene.InputLayers;
+        if (layers.PointerDown && ContainsScreenPoint(panel, pointer))
         {
             _dragging = true;
             _dragMoved = false;
             _pressPoint = _lastPointer = pointer;
         }
-        if (_dragging && input.GetMouseButton(0))
+        if (_dragging && layers.PointerHeld)
         {
             if (!_dragMoved && Vector2.Distance(pointer, _pressPoint) >= DragThreshold)
             {

@@ -8,8 +8,8 @@ namespace Sizzlebun.Engine.UI;
 /// The root of the UI. Its children are laid out in virtual pixels: the visible height is
 /// always 720 of them, centred on the screen, x growing right and y up; the root scales itself
 /// so that this matches the scene camera's world units, so a widget's world position is where
-/// the camera shows it. It also routes the pointer: a press and a release on the same topmost
-/// active, enabled <see cref="HitArea"/> is a click on that object's <see cref="Button"/>.
+/// the camera shows it. It also clicks: a press that the scene's <see cref="Input.InputLayers"/>
+/// gave to a hit area, released on that same area, is a click on that object's <see cref="Button"/>.
 /// Raw input stays untouched for every behaviour that reads it.
 /// <para>The width in virtual pixels follows the window; <see cref="UIAnchor"/> and
 /// <see cref="UICover"/> keep widgets at the window's edges and backgrounds covering it. The
@@ -50,6 +50,10 @@ public sealed class UIRoot : Behaviour
     }
 
     protected override void OnCreated() => Fit();
+
+    protected override void OnEnabled() => Scene.InputLayers.Register(this);
+
+    protected override void OnDisabled() => Scene.InputLayers.Unregister(this);
 
     protected override void OnUpdate()
     {
@@ -104,18 +108,20 @@ public sealed class UIRoot : Behaviour
     private void Route()
     {
         var input = Input;
+        var layers = Scene.InputLayers;
         var pointer = input.MousePosition;
-        var top = TopmostAt(pointer);
+        var top = layers.AreaAt(pointer);
         if (top != _hovered)
         {
             if (_hovered != null) { _hovered.IsHovered = false; Show(_hovered); }
             _hovered = top;
             if (top != null) { top.IsHovered = true; Show(top); }
         }
-        if (input.GetMouseButtonDown(0))
+        if (input.GetMouseButtonDown(0) && layers.PressedArea is { } area && IsMine(area))
         {
-            _pressed = top;
-            if (top != null) { top.IsPressed = true; Show(top); }
+            _pressed = area;
+            area.IsPressed = true;
+            Show(area);
         }
         if (input.GetMouseButtonUp(0) && _pressed != null)
         {
@@ -140,6 +146,18 @@ public sealed class UIRoot : Behaviour
         Show(pressed);
     }
 
+    // The layers dropped the press in progress (a screen change, a modal layer opening).
+    internal void ForgetPress() => CancelPress();
+
+    private bool IsMine(HitArea area) => IsMine(area.SceneObject);
+
+    private bool IsMine(SceneObject x)
+    {
+        for (var o = x; o != null; o = o.Parent)
+            if (o == SceneObject) return true;
+        return false;
+    }
+
     /// <summary>The hit area a press is held on, or null.</summary>
     public HitArea? PressedArea => _pressed;
 
@@ -149,16 +167,23 @@ public sealed class UIRoot : Behaviour
         area.SceneObject.GetBehaviour<Button>()?.ShowState(area.IsHovered, area.IsPressed);
     }
 
-    /// <summary>The topmost active, enabled hit area under a screen point (pixels from the lower-left), by draw order.</summary>
-    public HitArea? TopmostAt(Vector2 screenPoint)
+    /// <summary>
+    /// The topmost active, enabled hit area under a screen point (pixels from the lower-left), by
+    /// draw order; with <paramref name="within"/>, only among that object's and its children's.
+    /// </summary>
+    public HitArea? TopmostAt(Vector2 screenPoint, SceneObject? within = null) => TopmostAt(screenPoint, within, out _);
+
+    // The draw-order key lets the input layers compare the tops of several roots.
+    internal HitArea? TopmostAt(Vector2 screenPoint, SceneObject? within, out (int, int, long) bestKey)
     {
         _areas.Clear();
-        SceneObject.GetBehavioursInChildren(_areas);
+        bestKey = default;
+        if (within != null && !IsMine(within)) return null;
+        (within ?? SceneObject).GetBehavioursInChildren(_areas);
         var camera = SceneCamera();
         var worldToScreen = DrawListBuilder.WorldToScreen(camera, Scene);
         var p = new Vector2(screenPoint.X, Scene.ScreenHeight - screenPoint.Y);
         HitArea? best = null;
-        (int, int, long) bestKey = default;
         foreach (var area in _areas)
         {
             if (!area.IsActiveAndEnabled) continue;

@@ -13,11 +13,14 @@ public partial class EatingPaint
     // Two canvas positions closer than this (squared, single precision) count as the same.
     private const float SamePositionSquared = 0.00001f * 0.00001f;
 
+    // The canvas is the world beneath every layer: it hears only the presses and keys that no
+    // ad, check, banner or question of ours took (the screen's own controls share theirs).
     public void MousePaint()
     {
         var input = Input;
-        if (input.GetKeyDown(Key.U)) DoUndo();
-        var pressed = input.GetMouseButtonDown(0);
+        var layers = Scene.InputLayers;
+        if (layers.KeyDown(Key.U)) DoUndo();
+        var pressed = layers.PointerDown;
 
         if (pressed && isPaintEnable)
         {
@@ -29,7 +32,7 @@ public partial class EatingPaint
             }
         }
 
-        if (input.GetMouseButton(0) && isPaintEnable)
+        if (layers.PointerHeld && isPaintEnable)
         {
             var p = input.MousePosition + new Vector2(paintErazerOffset.X, paintErazerOffset.Y);
             if (!CastPointerRay(p))
@@ -69,7 +72,7 @@ public partial class EatingPaint
             pixelUVOld = pixelUV;
         }
 
-        if (input.GetMouseButtonUp(0)) isPaintEnable = true;
+        if (layers.PointerUp || !layers.PointerHeld) isPaintEnable = true;
     }
 
     public void TouchPaint()
@@ -79,6 +82,7 @@ public partial class EatingPaint
         {
             touch = input.GetTouch(i);
             var f = touch.FingerId;
+            if (!Scene.InputLayers.IsScreenTouch(f)) continue;
             // Fingers beyond the slots are not tracked at all.
             if ((uint)f >= (uint)pixelUVs.Length) continue;
             var began = touch.Phase == TouchPhase.Began;

@@ -22,8 +22,8 @@ internal static class AdNetworksLayout
         var o = services.SceneObject;
         var scene = o.Scene;
 
-        var ironSourceAgent = scene.CreateObject("IronSourceAgent", o).AddBehaviour(new StandInIronSource { Settings = settings.IronSourceAds, Stage = uiRoot });
-        var plexaService = scene.CreateObject("PlexaAdsService", o).AddBehaviour(new StandInPlexaAds { Settings = settings.PlexaAds, Stage = uiRoot });
+        var ironSourceAgent = scene.CreateObject("IronSourceAgent", o).AddBehaviour(new StandInIronSource { Settings = settings.IronSourceAds, Stage = uiRoot, BannerSideClearance = LayoutKit.SideColumn });
+        var plexaService = scene.CreateObject("PlexaAdsService", o).AddBehaviour(new StandInPlexaAds { Settings = settings.PlexaAds, Stage = uiRoot, BannerSideClearance = LayoutKit.SideColumn });
 
         o.AddBehaviour(new HVIronSourceImplementation
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sizzlebun.Engine.Core;
 using Sizzlebun.Engine.Graphics;
+using Sizzlebun.Engine.Input;
 using Sizzlebun.Engine.UI;
 using Sizzlebun.Game.Services;
 
@@ -35,6 +36,8 @@ internal static class ConsentLayout
 
         var o = ui.Node("ConsentPopUpLandscape", root);
         o.AddBehaviour(new UIPanel { Depth = Depth });
+        // A question that waits for its answer: the back key leaves it up.
+        o.AddBehaviour(new InputLayer { Kind = InputLayerKind.Modal });
 
         // The veil keeps every press away from the game while the question is open.
         var veil = ui.Node("Veil", o);

@@ -18,6 +18,7 @@ internal static class CookingLayout
     // The grill's grate centre lies 88 px above the picture's centre.
     private static readonly Vector2 Grill = new(0, -150);
     private static readonly Vector2 Grate = Grill + new Vector2(0, 88);
+    private static readonly Vector2 GrillSize = new(660, 360);
 
     public static Cooking_Sizzlebun Build(LayoutKit ui, SceneObject root)
     {
@@ -41,7 +42,10 @@ internal static class CookingLayout
         panel.smoke = Smoke(ui, o);
         panel.particles = Sparkles(ui, o);
 
-        panel.onBtn = ui.AnchoredButton("OnButton", o, "button_on", UIAnchor.Right, -210, Grill.Y, 5, panel.OnBtnCLicked).SceneObject;
+        // Beside the grill where the window is wide enough, above its right end where it is not.
+        var on = ui.AboveBanners(ui.Button("OnButton", o, "button_on", 0, 0, 5, panel.OnBtnCLicked).SceneObject);
+        on.AddBehaviour(new BesideOrAbove { Clear = (Grill, GrillSize), Size = new Vector2(160), FromRightEdge = 210 });
+        panel.onBtn = on;
         // Until the fire is lit the hand shows the button that lights it.
         ButtonHintLayout.Build(ui, panel.onBtn, 60, fromAbove: false);
         panel.nextBtn = Decoration1Layout.Hidden(Decoration1Layout.NextButton(ui, o, panel.NextBtnClicked));

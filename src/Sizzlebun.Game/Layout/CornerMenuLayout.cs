@@ -15,7 +15,7 @@ internal static class CornerMenuLayout
     public static BaseButtonsMenu Build(LayoutKit ui, SceneObject panel, bool nextVisible, bool backVisible)
     {
         // The only way home from a screen: it keeps to the upper-left corner at any aspect ratio.
-        var root = ui.Anchor(ui.Node("CornerMenu", panel), UIAnchor.TopLeft, 80, -80);
+        var root = ui.AboveBanners(ui.Anchor(ui.Node("CornerMenu", panel), UIAnchor.TopLeft, 80, -80));
         var menu = root.AddBehaviour(new BaseButtonsMenu { isNextButtonVisible = nextVisible, isBackButtonVisible = backVisible });
         SceneObject Sliding(string name, string sprite, float slideTo, Action onClick)
         {

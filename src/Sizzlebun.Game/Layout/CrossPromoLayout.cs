@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sizzlebun.Engine.Core;
 using Sizzlebun.Engine.Graphics;
+using Sizzlebun.Engine.Input;
 using Sizzlebun.Engine.UI;
 using Sizzlebun.Game.Services;
 
@@ -24,6 +25,8 @@ internal static class CrossPromoLayout
         var banners = ui.Node(HVUtilities.BannerCanvasName, services);
         banners.AddBehaviour<UIRoot>();
         banners.AddBehaviour(new UIPanel { Depth = CanvasDepth });
+        // A press on a banner is the banner's alone: it never bites or drags beneath.
+        banners.AddBehaviour(new InputLayer { Kind = InputLayerKind.Overlay });
         var script = banners.AddBehaviour<HVCrossPromoBannerCanvasScript>();
         foreach (var placement in Enum.GetValues<CrossPromoAdType>())
         {

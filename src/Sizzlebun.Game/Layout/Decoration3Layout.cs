@@ -65,10 +65,10 @@ internal static class Decoration3Layout
         ButtonHintLayout.Build(ui, nextButton, 45, fromAbove: true,
             () => !panel.IsWindowOpen && panel.sauceTxt is { ActiveSelf: true } && panel.drinkTxt is { ActiveSelf: true });
         panel.itemToTurnoff = [window, sauceButton, drinkButton, nextButton];
-        ui.AnchorToSide(ui.Button("RateButton", o, "button_rate", 0, 0, 5, panel.RateUsBtnClicked).SceneObject, -560, -280);
-        ui.AnchorToSide(ui.Button("HomeBtn", o, "button_home", 0, 0, 5, panel.HomeBtnClicked).SceneObject, -430, -280);
+        var rate = ui.AboveBanners(ui.AnchorToSide(ui.Button("RateButton", o, "button_rate", 0, 0, 5, panel.RateUsBtnClicked).SceneObject, -560, -280));
+        var home = ui.AboveBanners(ui.AnchorToSide(ui.Button("HomeBtn", o, "button_home", 0, 0, 5, panel.HomeBtnClicked).SceneObject, -430, -280));
 
-        var final = ui.Node("FinalBtn", o);
+        var final = ui.AboveBanners(ui.Node("FinalBtn", o));
         ui.Button("FinalButton", final, "button_final", 0, -260, 42, panel.FinalBtnClicked);
         // The hint grows in a moment after eating starts and shrinks away at the first bite.
         var hint = ui.Sprite("EatHint", final, "hand_hint", hotdogPosition.X + 150, hotdogPosition.Y - 60, 43).SceneObject;
@@ -79,6 +79,7 @@ internal static class Decoration3Layout
         final.SetActive(false);
 
         panel.baseButtonsMenu = CornerMenuLayout.Build(ui, o, nextVisible: false, backVisible: false);
+        panel.liveControls = [rate, home, panel.baseButtonsMenu.SceneObject];
         return panel;
     }
 

@@ -65,11 +65,32 @@ internal sealed class LayoutKit(Scene scene, ResourceLoader resources)
         return x < 0 ? Anchor(o, UIAnchor.Left, x + half, y) : Anchor(o, UIAnchor.Right, x - half, y);
     }
 
-    /// <summary>A <see cref="Button"/> kept at (<paramref name="dx"/>, <paramref name="dy"/>) from a spot of the window.</summary>
+    /// <summary>
+    /// Where the child's controls draw and take presses: above the cross-promotion and the
+    /// picker window, below every popup and ad.
+    /// </summary>
+    public const int ControlsDepth = 45;
+
+    /// <summary>
+    /// What the side columns of every screen keep for their buttons (corner menu, delete and
+    /// back on the left, categories and next on the right), in virtual pixels from each edge;
+    /// banners stay between them.
+    /// </summary>
+    public const float SideColumn = 160;
+
+    /// <summary>Puts a control the child needs (and its children) above every banner of ours, so none can cover it.</summary>
+    public SceneObject AboveBanners(SceneObject o)
+    {
+        o.AddBehaviour(new UIPanel { Depth = ControlsDepth });
+        return o;
+    }
+
+    /// <summary>A <see cref="Button"/> kept at (<paramref name="dx"/>, <paramref name="dy"/>) from a spot of the window, above every banner.</summary>
     public Button AnchoredButton(string name, SceneObject parent, string sprite, Vector2 point, float dx, float dy, int depth, params Action[] onClick)
     {
         var button = Button(name, parent, sprite, 0, 0, depth, onClick);
         Anchor(button.SceneObject, point, dx, dy);
+        AboveBanners(button.SceneObject);
         return button;
     }
 

@@ -18,7 +18,7 @@ internal static class MainMenuLayout
         // Clear of a banner across the top of the window, and of the play button's pulse below.
         ui.Sprite("Title", o, "title_logo", 0, 160, 2).SceneObject.LocalScale = new Vector3(0.95f, 0.95f, 1);
         // A gentle pulse invites a young child to press it; the button's own dip stays separate.
-        var pulse = ui.Node("PlayPulse", o, 0, -110);
+        var pulse = ui.AboveBanners(ui.Node("PlayPulse", o, 0, -110));
         pulse.AddBehaviour(new ScaleTween { From = Vector3.One, To = new Vector3(1.08f), Duration = 0.6f, Style = TweenStyle.PingPong, Easing = Easing.EaseInOut });
         ui.Button("PlayButton", pulse, "button_play", 0, 0, 3, panel.PlayBtnClicked);
         // The store buttons keep to the lower corners, however narrow or wide the window.

@@ -1,5 +1,6 @@
 using Sizzlebun.Engine.Core;
 using Sizzlebun.Engine.Graphics;
+using Sizzlebun.Engine.Input;
 using Sizzlebun.Engine.UI;
 using Sizzlebun.Game.Services;
 
@@ -17,6 +18,9 @@ internal static class MediationOverlayLayout
         var overlay = ui.Node("Overlay", o);
         overlay.AddBehaviour<UIRoot>();
         overlay.AddBehaviour(new UIPanel { Depth = Depth });
+        // A sheet over the whole game: while it shows, no press or key reaches the game beneath,
+        // and the back key puts it away.
+        overlay.AddBehaviour(new InputLayer { Back = () => overlay.SetActive(false) });
         var white = new Texture(1, 1, "inspector sheet");
         white.SetPixel(0, 0, Color32.White);
         white.Apply();

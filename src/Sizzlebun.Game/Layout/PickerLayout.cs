@@ -16,7 +16,8 @@ internal sealed class PickerLayout
 {
     public const int SlotsPerPage = 7;
     public const float SlotPitch = 136;
-    public const int WindowPanelDepth = 10;
+    /// <summary>Above the cross-promotion and the screen's own controls, as a window opened over the screen.</summary>
+    public const int WindowPanelDepth = 50;
 
     // What an item's seen part may fill inside a slot's border, and how much of it both ways
     // a long item is tilted to reach.
@@ -42,8 +43,11 @@ internal sealed class PickerLayout
         window.AddBehaviour(new FitToWindowWidth { Width = 1130 });
         var frame = ui.Sprite("Frame", window, "picker_frame", 0, 0, 0).SceneObject;
         frame.AddBehaviour<HitArea>();
-        var closeButton = ui.Button("CloseButton", window, "button_close", 545, 105, 6, close);
+        // On the frame's top edge but left of the category column, whatever the window's width,
+        // so a double tap on a category button cannot close the picker it opens.
+        var closeButton = ui.Button("CloseButton", window, "button_close", 0, 0, 6, close);
         closeButton.SceneObject.LocalScale = new Vector3(0.6f);
+        ui.Anchor(closeButton.SceneObject, UIAnchor.Right, -(LayoutKit.SideColumn + 36 + 12), y + 90);
         window.SetActive(false);
         return new PickerLayout(ui, window);
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Sizzlebun.Engine.Core;
 using Sizzlebun.Engine.Graphics;
 using Sizzlebun.Engine.Tweens;
+using Sizzlebun.Engine.UI;
 using Sizzlebun.Game.Shell;
 
 namespace Sizzlebun.Game.Layout;
@@ -13,6 +14,8 @@ internal static class TryLaterLayout
     {
         var o = ui.Node("TryLaterPopUp", root);
         var popup = o.AddBehaviour(new TryLaterPopUp { state = GameNavigationController.GameState.TryLaterPopUp, isPopup = true });
+        // A popup over the screen: above the screen's controls, which sit above the banners.
+        o.AddBehaviour(new UIPanel { Depth = LayoutKit.ControlsDepth + 10 });
         var window = ui.Node("Window", o);
         popup.baseWindow = window.AddBehaviour(new ScaleTween { From = new Vector3(0.01f), To = Vector3.One, Duration = 0.35f, Easing = Easing.BounceOut });
         ui.Sprite("Frame", window, "popup_try_later", 0, 0, 60);

@@ -68,10 +68,11 @@ public abstract class DraggingPanel : PickerPanel
 
     protected override void OnUpdate()
     {
-        var input = Input;
-        if (input.GetMouseButtonDown(0) && !isWindowOpen && isItemSelected) Press();
+        // Only presses that no ad, check or banner took pick up a piece.
+        var layers = Scene.InputLayers;
+        if (layers.PointerDown && !isWindowOpen && isItemSelected) Press();
         if (isItemCreated && itemClone != null) itemClone.Position = PointerWorld();
-        if (input.GetMouseButtonUp(0) && !isWindowOpen && isItemSelected) Release();
+        if (layers.PointerUp && !isWindowOpen && isItemSelected) Release();
     }
 
     private void Press()

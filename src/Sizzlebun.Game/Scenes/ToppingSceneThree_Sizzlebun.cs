@@ -33,6 +33,14 @@ public class ToppingSceneThree_Sizzlebun : PickerPanel
     public SceneObject? finalBtn;
     public SceneObject[] itemToTurnoff = [];
 
+    /// <summary>
+    /// Controls that stay live over the canvas (rate, home, the corner menu): left out of the
+    /// eating picture and shown again over it, so a resized window still has one of each.
+    /// </summary>
+    public SceneObject[] liveControls = [];
+
+    private readonly List<SceneObject> _hiddenForPicture = [];
+
     public Texture? Screenshot => tex;
 
     protected override SceneObject?[] LaidOutObjects => [window, sauceTxt, drinkTxt, finalBtn, mpaint?.popup, .. itemToTurnoff];
@@ -99,6 +107,7 @@ public class ToppingSceneThree_Sizzlebun : PickerPanel
     {
         Singleton<SoundManager>.Instance?.PlayButtonClickSound();
         foreach (var o in itemToTurnoff) o?.SetActive(false);
+        HideForPicture();
         StartRoutine(CaptureScreenshot());
         CallLater(nameof(StartEating), 0.1f);
     }
@@ -115,11 +124,25 @@ public class ToppingSceneThree_Sizzlebun : PickerPanel
         tex = new Texture(Math.Max(1, cw), Math.Max(1, ch), "screenshot");
         Scene.ScreenReader?.ReadPixels(0, 0, cw, ch, tex, 0, 0);
         tex.Apply();
+        foreach (var o in _hiddenForPicture) if (!o.IsDestroyed) o.SetActive(true);
+        _hiddenForPicture.Clear();
         if (mpaint != null)
         {
             mpaint.SceneObject.LocalScale = new Vector3(1024f / (h / w), 1024f, 1f);
             mpaint.Enabled = true;
         }
+    }
+
+    // The picture is of the hotdog on its table: live controls and banners (ours and the ads')
+    // stay out of it, or a resize would leave their dead copies in it beside the moved live ones.
+    private void HideForPicture()
+    {
+        _hiddenForPicture.Clear();
+        foreach (var o in liveControls)
+            if (o is { ActiveSelf: true }) _hiddenForPicture.Add(o);
+        foreach (var layer in Scene.FindObjectsOfType<Sizzlebun.Engine.Input.InputLayer>())
+            if (layer is { IsOpen: true, Kind: Sizzlebun.Engine.Input.InputLayerKind.Overlay }) _hiddenForPicture.Add(layer.SceneObject);
+        foreach (var o in _hiddenForPicture) o.SetActive(false);
     }
 
     // What this panel shows, in screen pixels: the screen, or its clip window when it clips.

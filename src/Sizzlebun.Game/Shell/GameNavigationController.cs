@@ -7,7 +7,10 @@ namespace Sizzlebun.Game.Shell;
 /// <summary>
 /// Keeps the stack of screen states, shows the panel of the state on top, hides the one below
 /// when a full screen is pushed (a popup leaves it visible) and turns the back key (Escape)
-/// into "back to the main menu", or quit when only the main menu is stacked.
+/// into "back to the main menu", or quit when only the main menu is stacked. The back key
+/// reaches it only when no modal layer (an ad, the grown-up check, the consent question) is
+/// open; every push and pop drops the pointer's press in progress, so a double tap moves one
+/// screen.
 /// </summary>
 public class GameNavigationController : Behaviour
 {
@@ -95,7 +98,7 @@ public class GameNavigationController : Behaviour
 
     protected override void OnUpdate()
     {
-        if (!Input.GetKeyDown(Key.Escape)) return;
+        if (!Scene.InputLayers.KeyDown(Key.Escape)) return;
         if (navigationStack.Count == 1) Scene.Quit();
         else PopMenuToState(GameState.MainMenu);
     }
@@ -106,6 +109,7 @@ public class GameNavigationController : Behaviour
     {
         var panel = GetMenuForState(g) ?? throw new InvalidOperationException($"no panel is registered for {g}");
         if (!panel.isPopup && navigationStack.Count > 0) HideMenuAtState(navigationStack.Peek());
+        Scene.InputLayers.DropPress();
         navigationStack.Push(g);
         InformStateHandler(g);
         ShowMenuAtState(g);
@@ -120,6 +124,7 @@ public class GameNavigationController : Behaviour
             return;
         }
         HideMenuAtState(navigationStack.Peek());
+        Scene.InputLayers.DropPress();
         navigationStack.Pop();
         var s = navigationStack.Peek();
         InformStateHandler(s);
@@ -135,6 +140,7 @@ public class GameNavigationController : Behaviour
             return;
         }
         HideMenuAtState(navigationStack.Peek());
+        Scene.InputLayers.DropPress();
         while (navigationStack.Peek() != g)
         {
             navigationStack.Pop();
@@ -150,7 +156,11 @@ public class GameNavigationController : Behaviour
 
     private void HandleGameStateChanged(GameState g) { }
 
-    private void InformStateHandler(GameState g) => ChangeGameStateTo(g);
+    private void InformStateHandler(GameState g)
+    {
+        Log.Info("screen shown: " + g);
+        ChangeGameStateTo(g);
+    }
 
     private void ShowMenuAtState(GameState g)
     {

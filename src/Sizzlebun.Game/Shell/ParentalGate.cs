@@ -46,13 +46,11 @@ public sealed class ParentalGate : Behaviour, ILinkGate
 
     protected override void OnCreated()
     {
+        // The check is a modal layer: while it asks, nothing beneath hears a press or a key, and
+        // the back key cancels it.
+        if (window != null && window.GetBehaviour<InputLayer>() == null) window.AddBehaviour(new InputLayer { Back = CancelBtnClicked });
         window?.SetActive(false);
         if (Scene.Services.Get<UrlOpener>() is { } opener) opener.Gate = this;
-    }
-
-    protected override void OnUpdate()
-    {
-        if (IsAsking && Input.GetKeyDown(Key.Escape)) CancelBtnClicked();
     }
 
     public void Ask(string address, Action open)

@@ -22,8 +22,10 @@ public class BiteCrumbsTests : IDisposable
     private void ToEating()
     {
         _g.ToTheSecondScreen();
+        // A tap on the same spot right after a screen change is a double tap's second half: wait.
+        _g.Host.RunSeconds(0.6);
         _g.Click(HotdogGame.NextButton);
-        _g.Host.RunFrames(2);
+        _g.Host.RunSeconds(0.6);
         Assert.Equal(GameState.Decoration3, _g.Top);
         _g.Click(HotdogGame.NextButton);
         _g.Host.RunSeconds(0.3);

@@ -64,8 +64,10 @@ public class ButtonHintTests : IDisposable
     public void The_final_screen_points_at_the_next_button_once_the_sauce_and_the_drink_are_chosen_and_never_into_the_picture()
     {
         _g.ToTheSecondScreen();
+        // A tap on the same spot right after a screen change is a double tap's second half: wait.
+        _g.Host.RunSeconds(0.6);
         _g.Click(HotdogGame.NextButton);
-        _g.Host.RunFrames(2);
+        _g.Host.RunSeconds(0.6);
         Assert.Equal(GameState.Decoration3, _g.Top);
         var hand = Hand<ToppingSceneThree_Sizzlebun>("NextBtn");
         Assert.False(SeenWithin(hand, 3));

@@ -108,13 +108,12 @@ public class DecorationOneTests : IDisposable
         Assert.Equal(depth, _g.Manager.depthIndex);
         Assert.Empty(_g.One.Ingredients);
 
-        _g.Click(545, PickerYClose);
+        _g.Click(HotdogGame.PickerClose);
         Assert.False(_g.One.IsWindowOpen);
         _g.Drag(new Vector2(0, -150), new Vector2(0, -20));
         Assert.Single(_g.One.Ingredients);
     }
 
-    private const float PickerYClose = HotdogGame.PickerY + 105;
 
     [Fact]
     public void Choosing_an_item_after_placing_one_keeps_the_piece_placed_before()

@@ -25,6 +25,7 @@ internal sealed class HotdogGame : IDisposable
     public static readonly Vector2 OnButton = new(430, -150);
     public static readonly Vector2 OnHotdog = new(0, -30);
     public const float PickerY = 150;
+    public static readonly Vector2 PickerClose = new(640 - 160 - 48, PickerY + 90);
 
     public HotdogGame()
     {
