@@ -101,6 +101,14 @@ public sealed class GamePackageTests(Packages packages)
             Assert.All(files.Where(f => f.EndsWith(".dll", StringComparison.Ordinal)),
                 f => Assert.True(File.ReadAllBytes(f).AsSpan().IndexOf("BSJB"u8) >= 0, $"{Path.GetRelativePath(game, f)} is a native Windows library"));
 
+            // Each icon is as large as the theme folder it is in says (the PNG header's width and height).
+            foreach (var n in IconSizes)
+            {
+                var png = File.ReadAllBytes(Path.Combine(folder, "deb", $"usr/share/icons/hicolor/{n}x{n}/apps/sizzlebun.png"));
+                var size = (System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)), System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20)));
+                Assert.True(size == (n, n), $"the {n}x{n} icon is {size.Item1}x{size.Item2}");
+            }
+
             Command.Check("tar", "-xzf", packages.Tarball, "-C", folder);
             var tarGame = Path.Combine(folder, $"sizzlebun-{Packages.Version}-linux-x64", "game");
             var tarFiles = Directory.EnumerateFiles(tarGame, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(tarGame, f)).Order().ToList();
