@@ -61,17 +61,22 @@ public static class GameRun
     }
 
     /// <summary>
-    /// The whole window drawn (the device clears to black) and the play button's green ring on
-    /// the row 40 virtual pixels above its centre (the main menu layout's (0, -110)).
+    /// The whole window drawn (the device clears to black) and the main menu's play button at the
+    /// layout's (0, -110), seen across its middle: green ring, white triangle, green ring (a
+    /// popup over the menu, such as the consent question, covers it).
     /// </summary>
     private static bool ShowsMainMenu(Screen s)
     {
         static bool Drawn((byte R, byte G, byte B) c) => c != (0, 0, 0);
-        static bool PlayGreen((byte R, byte G, byte B) c) => c.G > 120 && c.R < 120 && c.B < 120;
+        static bool Green((byte R, byte G, byte B) c) => c.G > 150 && c.R < 120 && c.B < 140;
+        static bool White((byte R, byte G, byte B) c) => c.R > 230 && c.G > 230 && c.B > 230;
         if (s.Width != Width || s.Height != Height) return false;
         if (!Drawn(s[Width / 2, 1]) || !Drawn(s[Width / 2, Height - 2]) || !Drawn(s[1, Height / 2]) || !Drawn(s[Width - 2, Height / 2])) return false;
-        var row = (int)MathF.Round(Height / 2f + (110 - 40) * Height / 720f);
-        return s.CountInRow(row, PlayGreen) > 20;
+        (int X, int Y) At(float vx, float vy) => ((int)MathF.Round(Width / 2f + vx * Height / 720f), (int)MathF.Round(Height / 2f - vy * Height / 720f));
+        var (left, y) = At(-70, -110);
+        var (middle, _) = At(10, -110);
+        var (right, _) = At(85, -110);
+        return Green(s[left, y]) && White(s[middle, y]) && Green(s[right, y]);
     }
 
     private static void Until(Func<bool> done, Process game, Func<string> log, string what, double seconds)
@@ -80,7 +85,7 @@ public static class GameRun
         while (!done())
         {
             if (game.HasExited) throw new InvalidOperationException($"the game exited ({game.ExitCode}) before showing {what}:\n{log()}");
-            if (DateTime.UtcNow > until) throw new TimeoutException($"no {what} within {seconds} s:\n{log()}");
+            if (DateTime.UtcNow > until) throw new TimeoutException($"waited {seconds} s for {what} in vain:\n{log()}");
             Thread.Sleep(50);
         }
     }

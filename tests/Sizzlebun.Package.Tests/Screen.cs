@@ -31,13 +31,6 @@ public sealed class Screen
         return FromXwd(bytes);
     }
 
-    public int CountInRow(int y, Func<(byte R, byte G, byte B), bool> match)
-    {
-        var n = 0;
-        for (var x = 0; x < Width; x++) if (match(this[x, y])) n++;
-        return n;
-    }
-
     private static Screen FromXwd(byte[] file)
     {
         uint U(int field) => BinaryPrimitives.ReadUInt32BigEndian(file.AsSpan(field * 4, 4));
