@@ -3,7 +3,8 @@ using Sizzlebun.AssetGen.Ui;
 
 // Regenerates every picture and sound under assets/ (or --out DIR), or with --check proves
 // that the committed assets are exactly what the tool makes and follow the game's rules.
-string? outDir = null, assetsDir = null;
+// --icons DIR writes the window icon at the icon theme's sizes, as DIR/NxN/apps/sizzlebun.png.
+string? outDir = null, assetsDir = null, iconsDir = null;
 bool check = false;
 for (int i = 0; i < args.Length; i++)
 {
@@ -11,11 +12,23 @@ for (int i = 0; i < args.Length; i++)
     {
         case "--out" when i + 1 < args.Length: outDir = args[++i]; break;
         case "--assets" when i + 1 < args.Length: assetsDir = args[++i]; break;
+        case "--icons" when i + 1 < args.Length: iconsDir = args[++i]; break;
         case "--check": check = true; break;
         default:
-            Console.Error.WriteLine("usage: Sizzlebun.AssetGen [--out DIR] | --check [--assets DIR]");
+            Console.Error.WriteLine("usage: Sizzlebun.AssetGen [--out DIR] | --check [--assets DIR] | --icons DIR");
             return 2;
     }
+}
+if (iconsDir != null)
+{
+    foreach (int size in Sizzlebun.AssetGen.Ui.PromoArt.IconSizes)
+    {
+        string dir = Path.Combine(iconsDir, $"{size}x{size}", "apps");
+        Directory.CreateDirectory(dir);
+        File.WriteAllBytes(Path.Combine(dir, "sizzlebun.png"), Sizzlebun.AssetGen.Ui.PromoArt.Icon(size));
+    }
+    Console.WriteLine($"wrote {Sizzlebun.AssetGen.Ui.PromoArt.IconSizes.Length} icons to {iconsDir}");
+    return 0;
 }
 assetsDir ??= RepoPaths.FindAssetsFolder();
 if (assetsDir == null && (check || outDir == null))

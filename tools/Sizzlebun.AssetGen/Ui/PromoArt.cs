@@ -28,8 +28,15 @@ public static class PromoArt
         StrokePath(c, strip, Hex(0x2A6AB0), 3);
     }));
 
-    public static byte[] Icon() => RenderPng(256, 256, c =>
+    /// <summary>The sizes desktops look for in the icon theme; each drawn at its own size rather than scaled down.</summary>
+    public static readonly int[] IconSizes = [16, 22, 24, 32, 48, 64, 128, 256, 512];
+
+    public static byte[] Icon() => Icon(256);
+
+    /// <summary>The icon drawn on a 256-pixel grid scaled to <paramref name="size"/>.</summary>
+    public static byte[] Icon(int size) => RenderPng(size, size, c =>
     {
+        c.Scale(size / 256f);
         using var tile = Shapes.RoundRect(8, 8, 240, 240, 56);
         using (var paint = LinearGradient(new SKPoint(0, 8), new SKPoint(0, 248), [Hex(0xFFD25A), Hex(0xFF8A2A)]))
             c.DrawPath(tile, paint);
