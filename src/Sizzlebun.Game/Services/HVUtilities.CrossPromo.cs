@@ -151,7 +151,8 @@ public partial class HVUtilities
             HV.Log("Cross promotion skipped: no data folder to keep the video in");
             return null;
         }
-        return Path.Combine(Path.GetFullPath(folder), game.videoName);
+        // Downloads have a folder of their own, so no name reaches the preferences or the log.
+        return Path.Combine(Path.GetFullPath(folder), CrossPromoNames.FolderName, game.videoName);
     }
 
     /// <summary>
@@ -175,6 +176,7 @@ public partial class HVUtilities
         var temporary = path + "." + Guid.NewGuid().ToString("N") + ".part";
         try
         {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             File.WriteAllBytes(temporary, request.Bytes);
             File.Move(temporary, path, overwrite: true);
             return true;
@@ -193,6 +195,8 @@ public partial class HVUtilities
     {
         RecordMediationEvent("cross-promotion video cannot be played: " + player.Error);
         if (!fileIsBad) return;
+        // Only ever a download of ours: never a file outside the promotions folder.
+        if (!string.Equals(Path.GetFileName(Path.GetDirectoryName(player.Url)), CrossPromoNames.FolderName, StringComparison.Ordinal)) return;
         try
         {
             if (File.Exists(player.Url)) File.Delete(player.Url);
