@@ -15,6 +15,7 @@ public static class ChildProcesses
     private static readonly List<Process> Live = [];
     private static readonly List<PosixSignalRegistration> Signals = [];
     private static bool _hooked;
+    private static bool _ending;
 
     /// <summary>How many started here are still running.</summary>
     public static int Count
@@ -35,7 +36,9 @@ public static class ChildProcesses
         Hook();
         lock (Gate)
         {
-            // Under the lock, so an ending game cannot miss a process started at that moment.
+            // Under the lock, so an ending game cannot miss a process started at that moment,
+            // and none starts once it is ending.
+            if (_ending) throw new InvalidOperationException("the game is ending: " + start.FileName + " is not started");
             var process = Process.Start(start) ?? throw new InvalidOperationException("could not start " + start.FileName);
             Live.Add(process);
             return process;
@@ -50,12 +53,13 @@ public static class ChildProcesses
         process.Dispose();
     }
 
-    /// <summary>Kills every process still on the list.</summary>
+    /// <summary>The game is ending: kills every process still on the list, and starts no more.</summary>
     public static void EndAll()
     {
         Process[] all;
         lock (Gate)
         {
+            _ending = true;
             all = [.. Live];
             Live.Clear();
         }

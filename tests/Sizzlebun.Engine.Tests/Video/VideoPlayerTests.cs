@@ -31,12 +31,12 @@ public sealed class VideoPlayerTests : IDisposable
         _folder.Dispose();
     }
 
-    /// <summary>A one-second 10 fps video: red top half, blue bottom half, a moving test pattern at the left, and a tone if asked.</summary>
-    private string MakeVideo(string name, bool withSound, bool headerFirst = false)
+    /// <summary>A one-second (unless asked) 10 fps video: red top half, blue bottom half, a moving test pattern at the left, and a tone if asked.</summary>
+    private string MakeVideo(string name, bool withSound, bool headerFirst = false, int seconds = 1)
     {
         var path = _folder.File(name);
         var args = new List<string> { "-hide_banner", "-loglevel", "error", "-y", "-f", "lavfi", "-i",
-            "color=c=red:s=64x36:r=10:d=1,drawbox=x=0:y=18:w=64:h=18:color=blue:t=fill[bg];testsrc=s=16x16:r=10:d=1[m];[bg][m]overlay=x=0:y=10[out0]" };
+            $"color=c=red:s=64x36:r=10:d={seconds},drawbox=x=0:y=18:w=64:h=18:color=blue:t=fill[bg];testsrc=s=16x16:r=10:d={seconds}[m];[bg][m]overlay=x=0:y=10[out0]" };
         if (withSound) args.AddRange(["-f", "lavfi", "-i", "sine=frequency=440:duration=1"]);
         args.AddRange(["-c:v", "libx264", "-pix_fmt", "yuv420p", "-g", "1"]);
         if (withSound) args.AddRange(["-c:a", "aac", "-shortest"]);
@@ -192,19 +192,15 @@ public sealed class VideoPlayerTests : IDisposable
     }
 
     [Fact]
-    public void Stopping_the_player_or_ending_every_child_leaves_no_decoder_running()
+    public void Stopping_the_player_ends_its_decoder()
     {
-        _player.Url = MakeVideo("silent.mp4", withSound: false);
+        _player.Url = MakeVideo("silent.mp4", withSound: false, seconds: 20);
         _player.Play();
-        Assert.True(RunUntil(() => _player.FramesShown >= 1 && Decoders().Count > 0));
+        var decoders = new List<int>();
+        Assert.True(RunUntil(() => _player.FramesShown >= 1 && (decoders = Decoders()).Count > 0));
         _player.Stop();
-        Assert.True(RunUntil(() => Decoders().Count == 0), "stopping the player left its decoder");
-
-        _player.Play();
-        Assert.True(RunUntil(() => _player.FramesShown >= 1 && Decoders().Count > 0));
-        var decoder = Decoders()[0];
-        ChildProcesses.EndAll(); // what the game's exit paths call
-        Assert.True(RunUntil(() => !ProcessTable.IsRunning(decoder)), "ending every child left the decoder");
+        Assert.True(RunUntil(() => !decoders.Any(ProcessTable.IsRunning)), "stopping the player left its decoder");
+        Assert.Equal(0, ChildProcesses.Count);
     }
 
     [Fact]
