@@ -141,6 +141,31 @@ public class FinalScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_sauce_and_the_drink_are_drawn_over_every_piece_however_deep_the_play_throughs_have_counted()
+    {
+        // Pieces as the third play-through and a long session leave them: depths around and far
+        // past the sauce's and the drink's own.
+        var hotdog = Panel.FindChild("Hotdog")!.GetChild(0);
+        var pieces = new List<Texture>();
+        foreach (var depth in new[] { 27, 29, 30, 31, 33, 500, 100_000 })
+        {
+            var texture = new Texture(1, 1, "piece at " + depth);
+            pieces.Add(texture);
+            Scene.CreateObject("Piece", hotdog).AddBehaviour(new TextureWidget { Texture = texture, Width = 40, Height = 40, Depth = depth });
+        }
+        _screen.DrinksItemClicked(_screen.drinks[0]);
+        _screen.SauceItemClicked(_screen.sauces[0]);
+        _game.Host.RunSeconds(1);
+
+        var list = new DrawListBuilder().Build(Scene);
+        var order = Enumerable.Range(0, list.Count).Select(i => list[i].Texture).ToList();
+        var lastPiece = pieces.Max(p => order.IndexOf(p));
+        Assert.All(pieces, p => Assert.Contains(p, order));
+        Assert.True(order.IndexOf(HotdogGame.PictureOf(_screen.sauceTxt!)) > lastPiece, "a piece is drawn over the sauce");
+        Assert.True(order.IndexOf(HotdogGame.PictureOf(_screen.drinkTxt!)) > lastPiece, "a piece is drawn over the drink");
+    }
+
+    [Fact]
     public void A_click_on_the_canvas_bites_a_transparent_hole_centred_under_the_pointer_with_the_eating_sound()
     {
         Eat();
