@@ -13,7 +13,7 @@ namespace Sizzlebun.Game.Services;
 public static class HV
 {
     /// <summary>How many entries the on-screen view keeps.</summary>
-    public const int ViewEntries = 300;
+    public const int ViewEntries = 150;
 
     private sealed class Counter
     {
