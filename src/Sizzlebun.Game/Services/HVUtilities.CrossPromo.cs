@@ -18,6 +18,9 @@ public partial class HVUtilities
     private static readonly WaitSeconds BannerDelay = new(4f);
     private static readonly WaitSeconds CanvasSearchDelay = new(2f);
 
+    // Long enough for the largest video on a slow line; the game plays on meanwhile.
+    private static readonly TimeSpan PromoDownloadTimeout = TimeSpan.FromMinutes(2);
+
     private WebRequests? _promoRequests;
 
     public void FetchImages(CrossPromoAdType p_cpat, bool p_isCons)
@@ -36,7 +39,8 @@ public partial class HVUtilities
             HV.Log("Cross promotion skipped: '" + game.Bundle + "' is not a store package id");
             yield break;
         }
-        var web = Scene.Services.Get<WebRequests>() ?? (_promoRequests ??= new WebRequests(Scene.MainThread));
+        // As large a file as the publisher's server may send: a smaller cap would refuse it on every start.
+        var web = Scene.Services.Get<WebRequests>() ?? (_promoRequests ??= new WebRequests(Scene.MainThread, timeout: PromoDownloadTimeout, maxBytes: PromoFileLimits.MaxVideoBytes));
         if (fetchedGameCrossPromoAdType == CrossPromoAdType.Video)
         {
             if (VideoPath(game) is not { } path) yield break;

@@ -146,6 +146,18 @@ public sealed class CrossPromoTests : IDisposable
     }
 
     [Fact]
+    public void A_video_as_large_as_the_publishers_server_serves_is_downloaded_and_kept()
+    {
+        var body = new byte[17 * 1024 * 1024]; // past the engine's default cap on a body
+        body[^1] = 7;
+        _server.Reply("/GSrvrsControl/ADN/PromoVideos/promo.mp4", 200, "video/mp4", body);
+        Promote(CrossPromoAdType.Video, consistent: true);
+        var path = Path.Combine(Promotions, "promo.mp4");
+        Assert.True(RunUntil(() => File.Exists(path) || _game.AllLines.Any(l => l.Contains("could not be downloaded", StringComparison.Ordinal))));
+        Assert.Equal(body.Length, new FileInfo(path).Length);
+    }
+
+    [Fact]
     public void A_cached_video_that_does_not_play_is_deleted_so_the_next_run_fetches_it_again()
     {
         Directory.CreateDirectory(Promotions);
