@@ -170,6 +170,44 @@ public class RemoteConfigurationTests
         Assert.Equal(TimedOut, rig.Hv.adNetworkStartReason);
     }
 
+    [Fact]
+    public void A_reply_slower_than_ten_real_seconds_is_still_applied_after_the_time_out()
+    {
+        using var server = new LoopbackHttpServer(async (_, stream, token) =>
+        {
+            await Task.Delay(TimeSpan.FromSeconds(10.5), token);
+            await LoopbackHttpServer.WriteAsync(stream, 200, Reply("<interstitialRateGameOver>2</interstitialRateGameOver><showCrossPromo>0</showCrossPromo>"), token);
+        });
+        using var rig = new ServicesRig(server.BaseUrl);
+        rig.RunGameSeconds(7.2);
+        Assert.Equal(TimedOut, rig.Hv.adNetworkStartReason);
+        Assert.True(rig.WaitFor(() => rig.Hv.configurationReplyApplied || rig.LoggedStartingWith("Configuration not applied")));
+        Assert.True(rig.Hv.configurationReplyApplied, "the late reply was abandoned");
+        Assert.Equal(2, rig.Hv.INTERSTITIALRATE);
+    }
+
+    [Fact]
+    public void An_abandoned_request_logs_what_really_started_the_networks()
+    {
+        var answered = new TaskCompletionSource();
+        using var server = new LoopbackHttpServer(async (_, stream, token) => await answered.Task.WaitAsync(token));
+        using (var rig = new ServicesRig(server.BaseUrl, beforeStart: hv => hv.configurationRequestTimeout = 5f))
+        {
+            rig.RunGameSeconds(7.2); // the time-out starts the networks long before five real seconds pass
+            Assert.True(rig.Hv.ADNETWORKSTARTED);
+            Assert.True(rig.WaitFor(() => rig.LoggedStartingWith("Configuration not applied")));
+            Assert.True(rig.LoggedStartingWith("Configuration not applied: timed out"), string.Join("\n", rig.Log.Where(l => l.Contains("not applied", StringComparison.Ordinal))));
+            Assert.Contains(rig.Log, l => l.EndsWith("; the networks already started on the defaults\"</color>", StringComparison.Ordinal));
+        }
+        using (var rig = new ServicesRig(ServicesRig.Nowhere))
+        {
+            rig.RunGameSeconds(1.1);
+            Assert.True(rig.WaitFor(() => rig.LoggedStartingWith("Configuration not applied")));
+            Assert.False(rig.Hv.ADNETWORKSTARTED);
+            Assert.Contains(rig.Log, l => l.EndsWith("; the defaults start the networks at the time-out\"</color>", StringComparison.Ordinal));
+        }
+    }
+
     // The reply's rules that need no server: applied straight, then the networks started.
     private static ServicesRig Applied(string inner, out bool accepted)
     {
