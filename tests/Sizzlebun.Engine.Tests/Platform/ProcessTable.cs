@@ -7,6 +7,17 @@ public static class ProcessTable
     public static List<int> Children(int parent, string name) =>
         [.. All().Where(p => p.Parent == parent && p.Name == name && p.State != 'Z').Select(p => p.Id)];
 
+    /// <summary>Ids of the running (not zombie) processes named <paramref name="name"/> whose command line holds <paramref name="text"/>, wherever their parent is.</summary>
+    public static List<int> Named(string name, string text) =>
+        [.. All().Where(p => p.Name == name && p.State != 'Z' && CommandLine(p.Id).Contains(text, StringComparison.Ordinal)).Select(p => p.Id)];
+
+    private static string CommandLine(int id)
+    {
+        try { return File.ReadAllText("/proc/" + id + "/cmdline").Replace('\0', ' '); }
+        catch (IOException) { return ""; }
+        catch (UnauthorizedAccessException) { return ""; }
+    }
+
     /// <summary>Whether the process runs (a zombie counts as ended).</summary>
     public static bool IsRunning(int id) => All().Any(p => p.Id == id && p.State != 'Z');
 
