@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using Sizzlebun.Engine.Tests.Platform;
 
 namespace Sizzlebun.Window.Tests;
 
@@ -42,7 +43,9 @@ public class ServicesWindowTests
     [Fact]
     public void A_new_player_is_asked_once_the_game_waits_and_the_answer_lets_it_go_on()
     {
-        string saved;
+        using var savedFolder = new TempFolder();
+        using var copyFolder = new TempFolder();
+        var saved = savedFolder.Path;
         using (var game = new GameWindow(new GameLaunch { NewPlayer = true, Arguments = AdsWithoutServer }))
         {
             var asked = game.WaitForPicture(f => ShowsConsent(game, f), "the consent popup");
@@ -62,11 +65,10 @@ public class ServicesWindowTests
             GameWindow.SaveForInspection(banner, "banner");
             game.WaitForLog("ADNETWORK INITIALIZED FROM TIME EXPIRATION", TimeSpan.FromSeconds(5));
             // The store's files as the running game left them (every write is committed at once).
-            saved = Directory.CreateTempSubdirectory("sizzlebun-consent-").FullName;
             foreach (var file in Directory.GetFiles(game.DataDir, "preferences.db*"))
                 File.Copy(file, Path.Combine(saved, Path.GetFileName(file)));
         }
-        var copyForReading = Directory.CreateTempSubdirectory("sizzlebun-consent-").FullName;
+        var copyForReading = copyFolder.Path;
         foreach (var file in Directory.GetFiles(saved)) File.Copy(file, Path.Combine(copyForReading, Path.GetFileName(file)));
         using (var store = Sizzlebun.Engine.Storage.PreferenceStore.Open(Path.Combine(copyForReading, "preferences.db")))
             Assert.Equal(1, store.GetInt("USERCONSENT", -1));
@@ -119,7 +121,8 @@ public class ServicesWindowTests
     [Fact]
     public void A_video_watched_to_the_end_unlocks_the_tapped_item_for_good_and_closing_early_unlocks_nothing()
     {
-        string saved;
+        using var savedFolder = new TempFolder();
+        var saved = savedFolder.Path;
         using (var game = new GameWindow(new GameLaunch { Arguments = QuickVideos }))
         {
             game.WaitForLog("ADNETWORK INITIALIZED FROM TIME EXPIRATION", TimeSpan.FromSeconds(30));
@@ -152,7 +155,7 @@ public class ServicesWindowTests
             GameWindow.SaveForInspection(after, "bun-still-locked");
             Assert.True(Locked(game, after, BunSlot(2)), "a video closed early must unlock nothing");
             Assert.Equal(1, game.CountInLog("watched to the end"));
-            saved = SaveStore(game);
+            CopyStore(game.DataDir, saved); // the store's files as the running game left them
         }
 
         using var again = new GameWindow(new GameLaunch { Arguments = QuickVideos, PrepareData = dir => CopyStore(saved, dir) });
@@ -162,14 +165,6 @@ public class ServicesWindowTests
         var restarted = again.WaitForPicture(f => Locked(again, f, PlateSlot(3)), "the plates picker after a restart");
         GameWindow.SaveForInspection(restarted, "plates-after-restart");
         Assert.False(Locked(again, restarted, PlateSlot(2)), "the unlock must survive a restart");
-    }
-
-    private static string SaveStore(GameWindow game)
-    {
-        // The store's files as the running game left them (every write is committed at once).
-        var saved = Directory.CreateTempSubdirectory("sizzlebun-store-").FullName;
-        CopyStore(game.DataDir, saved);
-        return saved;
     }
 
     private static void CopyStore(string from, string to)
