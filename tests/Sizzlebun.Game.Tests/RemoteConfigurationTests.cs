@@ -82,6 +82,8 @@ public class RemoteConfigurationTests
         { "entity expansion", "Configuration reply rejected: For security reasons DTD is prohibited" },
         { "external entity", "Configuration reply rejected: For security reasons DTD is prohibited" },
         { "50 MB body", "Configuration not applied: response too large" },
+        // Past the game's own 64 KiB cap, far below the engine's default: it is the game's cap that stops it.
+        { "100 KiB body", "Configuration not applied: response too large" },
         { "one byte per second", "Configuration not applied: timed out" },
         { "missing element", "Configuration reply rejected: the element interstitialRateGameOver is missing" },
         { "missing cross-promotion element", "Configuration reply rejected: the element crossPromoGameBundle is missing" },
@@ -98,6 +100,7 @@ public class RemoteConfigurationTests
         "external entity" => LoopbackHttpServer.WriteAsync(stream, 200,
             "<?xml version=\"1.0\"?><!DOCTYPE AdNetwork [<!ENTITY x SYSTEM \"file:///etc/passwd\">]><AdNetwork><AdmobTestDevices>&x;</AdmobTestDevices>" + Minimal + "</AdNetwork>", token),
         "50 MB body" => Huge(stream, token),
+        "100 KiB body" => LoopbackHttpServer.WriteAsync(stream, 200, Reply("<AdmobTestDevices>" + new string('A', 100 * 1024) + "</AdmobTestDevices>" + Minimal), token),
         "one byte per second" => Trickle(stream, token),
         "missing element" => LoopbackHttpServer.WriteAsync(stream, 200, Reply("<showCrossPromo>0</showCrossPromo>"), token),
         "missing cross-promotion element" => LoopbackHttpServer.WriteAsync(stream, 200, Reply("<interstitialRateGameOver>5</interstitialRateGameOver><showCrossPromo>1</showCrossPromo><crossPromoAdType>Video</crossPromoAdType><crossPromoGameName>X</crossPromoGameName>"), token),
