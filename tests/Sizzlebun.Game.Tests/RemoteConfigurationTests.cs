@@ -66,6 +66,18 @@ public class RemoteConfigurationTests
         AssertDefaults(rig.Hv);
     }
 
+    [Fact]
+    public void The_time_out_counts_game_time_so_a_slowed_game_waits_longer_in_real_time()
+    {
+        using var rig = new ServicesRig(ServicesRig.Nowhere);
+        rig.Game.Scene.Clock.TimeScale = 0.5f; // twelve real seconds for the six of game time
+        rig.RunGameSeconds(1.1);
+        rig.RunGameSeconds(5.8);
+        Assert.False(rig.Hv.ADNETWORKSTARTED, "the time-out fired on real seconds");
+        rig.RunGameSeconds(0.3);
+        Assert.Equal(TimedOut, rig.Hv.adNetworkStartReason);
+    }
+
     private static void AssertDefaults(HVUtilities hv)
     {
         Assert.Equal(5, hv.INTERSTITIALRATE);

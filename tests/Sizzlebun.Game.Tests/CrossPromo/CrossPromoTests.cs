@@ -96,6 +96,22 @@ public sealed class CrossPromoTests : IDisposable
     }
 
     [Fact]
+    public void A_banner_canvas_not_yet_found_is_looked_for_every_two_seconds()
+    {
+        _server.Reply("/GSrvrsControl/ADN/PromoImages/banner.png", 200, "image/png", BannerPng);
+        _game.Host.RunSeconds(1.5); // past the services' own start-up, which looks for the canvases once
+        _hv.bannerCanvas = null;
+        Promote(CrossPromoAdType.BannerTopRight, consistent: true);
+        Assert.True(RunUntil(() => _hv.crossPromoImage != null));
+        var placement = BannerCanvas.FindChild("BannerTopRight")!;
+        _game.Host.RunSeconds(4 + 1.9); // the banner's delay, then not yet the search's
+        Assert.False(placement.ActiveSelf);
+        _game.Host.RunSeconds(0.2);
+        Assert.True(placement.ActiveSelf);
+        Assert.Same(BannerCanvas, _hv.bannerCanvas);
+    }
+
+    [Fact]
     public void A_consistent_banner_is_never_hidden()
     {
         _server.Reply("/GSrvrsControl/ADN/PromoImages/banner.png", 200, "image/png", BannerPng);
