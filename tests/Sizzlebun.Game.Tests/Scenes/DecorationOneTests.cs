@@ -30,6 +30,22 @@ public class DecorationOneTests : IDisposable
         Assert.Equal(outside, DropArea.IsOutside(new Vector3(x, y, -10)));
 
     [Fact]
+    public void Every_turning_offset_comes_up_including_both_ends()
+    {
+        _g.ToTheGrill();
+        _g.CookAndReturn();
+        _g.ChooseMeat(1);
+        var seen = new HashSet<float>();
+        // A hundred drops miss one of five offsets by chance about once in a billion runs.
+        for (var i = 0; i < 100 && seen.Count < Decoration1Layout.AngleOffsets.Length; i++)
+        {
+            _g.Drag(new Vector2(-150, -150), new Vector2(0, 20));
+            seen.Add(MathF.Round(_g.One.Ingredients[^1].Angle));
+        }
+        Assert.Equal(Decoration1Layout.AngleOffsets.Order(), seen.Order());
+    }
+
+    [Fact]
     public void A_piece_stays_exactly_where_it_is_released_turned_by_an_offset_at_the_next_depth()
     {
         _g.ToTheGrill();
