@@ -104,6 +104,26 @@ public class FinalScreenTests : IDisposable
         Assert.False(_screen.finalBtn!.ActiveSelf); // eating itself waits 0.1 s
     }
 
+    /// <summary>Paints the headless screen in every update, before the frame is drawn.</summary>
+    private sealed class PaintsBeforeDrawing : Behaviour
+    {
+        public Texture? Screen { get; init; }
+
+        protected override void OnUpdate() => Screen?.Pixels.AsSpan().Fill(17);
+    }
+
+    [Fact]
+    public void The_capture_reads_the_screen_after_the_frame_is_drawn()
+    {
+        var screen = _game.Host.Screen;
+        Scene.CreateObject("Painter").AddBehaviour(new PaintsBeforeDrawing { Screen = screen });
+        _game.Host.Draw = () => screen.Pixels.AsSpan().Fill(200); // what this frame's drawing leaves
+        _screen.NextBtnClicked();
+        _game.Host.RunFrames(2);
+        var shot = _screen.Screenshot!;
+        Assert.Equal(new Color32(200, 200, 200, 200), shot.GetPixel(shot.Width / 2, shot.Height / 2));
+    }
+
     [Fact]
     public void A_clipping_panel_of_a_non_integral_size_rounds_the_texture_up_but_not_the_scale()
     {
