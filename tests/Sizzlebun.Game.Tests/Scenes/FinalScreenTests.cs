@@ -185,14 +185,26 @@ public class FinalScreenTests : IDisposable
         Assert.True(order.IndexOf(HotdogGame.PictureOf(_screen.drinkTxt!)) > lastPiece, "a piece is drawn over the drink");
     }
 
-    [Fact]
-    public void A_click_on_the_canvas_bites_a_transparent_hole_centred_under_the_pointer_with_the_eating_sound()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // a touchpad's tap: press and release arrive within one frame
+    public void A_click_on_the_canvas_bites_a_transparent_hole_centred_under_the_pointer_with_the_eating_sound(bool oneFrame)
     {
         Eat();
         var audio = new RecordingAudio();
         Scene.Audio = new Sizzlebun.Engine.Audio.AudioSystem(audio);
         var at = ScreenPoint(-110, -40);
-        _game.Host.Click(at);
+        if (oneFrame)
+        {
+            _game.Host.Input.MovePointer(at);
+            _game.Host.Input.PressButton(0);
+            _game.Host.Input.ReleaseButton(0);
+            _game.Host.RunFrames(2);
+        }
+        else
+        {
+            _game.Host.Click(at);
+        }
         Assert.Equal([Singleton<SoundManager>.Instance!.eatingSound!], audio.Started.Select(v => v.Clip));
         var holes = new List<(int X, int Y)>();
         for (var y = 0; y < Canvas.texHeight; y++)
