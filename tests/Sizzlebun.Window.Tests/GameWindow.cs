@@ -202,6 +202,21 @@ public sealed class GameWindow : IDisposable
         throw new TimeoutException($"the window never showed {what} (last screenshot: window-shots/timed-out.png):\n{Log}");
     }
 
+    /// <summary>
+    /// Screenshots until two in a row are the same: every tween, hint and fade has finished,
+    /// however long a busy machine takes for them. The last one.
+    /// </summary>
+    public Frame WaitUntilStill(string what = "the window at rest", double seconds = 15)
+    {
+        Frame? last = null;
+        return WaitForPicture(f =>
+        {
+            var same = last != null && last.Rgba.AsSpan().SequenceEqual(f.Rgba);
+            last = f;
+            return same;
+        }, what, seconds);
+    }
+
     /// <summary>The game's own end-of-frame read-back of the whole screen; game time stays stopped afterwards.</summary>
     public Frame ReadBack()
     {

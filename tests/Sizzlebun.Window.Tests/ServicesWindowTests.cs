@@ -128,7 +128,7 @@ public class ServicesWindowTests
             game.WaitForLog("ADNETWORK INITIALIZED FROM TIME EXPIRATION", TimeSpan.FromSeconds(30));
             game.WaitForLog("Video Loaded", TimeSpan.FromSeconds(10));
             game.Click(game.ToWindow(MainMenuWindowTests.PlayButton.X, MainMenuWindowTests.PlayButton.Y));
-            Thread.Sleep(500);
+            game.WaitForPicture(MainMenuWindowTests.ShowsTheCounter, "the first decoration screen");
             game.Click(game.ToWindow(PlatesButton.X, PlatesButton.Y));
             var picker = game.WaitForPicture(f => Locked(game, f, PlateSlot(2)), "the plates picker with the third plate locked");
             Assert.False(Locked(game, picker, PlateSlot(1)));
@@ -160,7 +160,7 @@ public class ServicesWindowTests
 
         using var again = new GameWindow(new GameLaunch { Arguments = QuickVideos, PrepareData = dir => CopyStore(saved, dir) });
         again.Click(again.ToWindow(MainMenuWindowTests.PlayButton.X, MainMenuWindowTests.PlayButton.Y));
-        Thread.Sleep(500);
+        again.WaitForPicture(MainMenuWindowTests.ShowsTheCounter, "the first decoration screen");
         again.Click(again.ToWindow(PlatesButton.X, PlatesButton.Y));
         var restarted = again.WaitForPicture(f => Locked(again, f, PlateSlot(3)), "the plates picker after a restart");
         GameWindow.SaveForInspection(restarted, "plates-after-restart");
@@ -180,6 +180,9 @@ public class ServicesWindowTests
         var (x, y) = game.ToWindow(InterstitialPlayFree.X, InterstitialPlayFree.Y);
         return IsGreen(f[x, y]);
     }
+
+    private static bool Differs((double R, double G, double B) a, (double R, double G, double B) b) =>
+        Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 60;
 
     private void Drag(GameWindow game, (float X, float Y) from, (float X, float Y) to)
     {
@@ -229,8 +232,11 @@ public class ServicesWindowTests
         Tap(BunSlot(1).X, BunSlot(1).Y);
         Tap(560, 0); // sausages
         Tap(-204, 150); // the first sausage: to the grill
+        var (nx, ny) = game.ToWindow(560, -280);
+        var cold = game.Screenshot().Mean(nx - 15, ny - 15, nx + 15, ny + 15);
         Tap(430, -150); // the grill's on button
-        Thread.Sleep(7600);
+        // Seven seconds of cooking, however long they take here: the next button appears.
+        game.WaitForPicture(f => Differs(f.Mean(nx - 15, ny - 15, nx + 15, ny + 15), cold), "the grill's next button", 30);
         Tap(560, -280); // back from the grill
         Tap(560, -125); // meats
         Tap(-408, 150);
