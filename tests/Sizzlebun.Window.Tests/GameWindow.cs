@@ -259,6 +259,18 @@ public sealed class GameWindow : IDisposable
         throw new TimeoutException($"no '{text}' in the program's log within {timeout.TotalSeconds} s:\n{Log}");
     }
 
+    /// <summary>Waits until <paramref name="text"/> has been logged at least <paramref name="count"/> times.</summary>
+    public void WaitForLogCount(string text, int count, TimeSpan timeout)
+    {
+        var until = DateTime.UtcNow + timeout;
+        while (CountInLog(text) < count)
+        {
+            if (DateTime.UtcNow > until || _process.HasExited)
+                throw new TimeoutException($"'{text}' logged {CountInLog(text)} times, not {count}, within {timeout.TotalSeconds} s:\n{Log}");
+            Thread.Sleep(25);
+        }
+    }
+
     public int CountInLog(string text)
     {
         var log = Log;

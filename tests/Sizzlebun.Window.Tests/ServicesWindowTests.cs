@@ -148,13 +148,20 @@ public class ServicesWindowTests
             game.WaitForLog("Video Loaded", TimeSpan.FromSeconds(10));
             game.Click(game.ToWindow(BunSlot(2).X, BunSlot(2).Y));
             game.WaitForPicture(f => ShowsVideo(game, f), "the second rewarded video");
+            var loaded = game.CountInLog("Video Loaded");
             game.Click(game.ToWindow(VideoClose.X, VideoClose.Y)); // at once: closed early
             game.WaitForPicture(f => !ShowsVideo(game, f), "the buns picker again");
-            Thread.Sleep(3500); // longer than the video would have run
-            var after = game.Screenshot();
+            // Another video watched to its end, started after the early close, is the game's own
+            // clock: by its end the closed one would long have paid, had it been going to.
+            game.WaitForLogCount("Video Loaded", loaded + 1, TimeSpan.FromSeconds(15));
+            game.Click(game.ToWindow(BunSlot(3).X, BunSlot(3).Y));
+            game.WaitForPicture(f => ShowsVideo(game, f), "the third rewarded video");
+            game.WaitForLogCount("watched to the end", 2, TimeSpan.FromSeconds(15));
+            game.Click(game.ToWindow(VideoClose.X, VideoClose.Y));
+            var after = game.WaitForPicture(f => !ShowsVideo(game, f) && !Locked(game, f, BunSlot(3)), "the fourth bun unlocked");
             GameWindow.SaveForInspection(after, "bun-still-locked");
             Assert.True(Locked(game, after, BunSlot(2)), "a video closed early must unlock nothing");
-            Assert.Equal(1, game.CountInLog("watched to the end"));
+            Assert.Equal(2, game.CountInLog("watched to the end"));
             CopyStore(game.DataDir, saved); // the store's files as the running game left them
         }
 
