@@ -158,6 +158,13 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
                 // The first frame arrived: from here the queue, not a limit, paces the decoder.
                 if (index == first + 1 && first == 0) firstFrame.CancelAfter(Timeout.InfiniteTimeSpan);
             }
+            // The pass ran to its end and ffmpeg closed its output: what it said, read before it is let go.
+            var said = (await errors.WaitAsync(TimeSpan.FromSeconds(5), token).ConfigureAwait(false)).Trim();
+            return said.Length == 0 ? null : "ffmpeg: " + (said.Length > 300 ? said[..300] : said);
+        }
+        catch (TimeoutException)
+        {
+            return null;
         }
         catch (OperationCanceledException) when (!token.IsCancellationRequested)
         {
@@ -167,8 +174,6 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
         {
             ChildProcesses.End(process);
         }
-        var said = (await errors.ConfigureAwait(false)).Trim();
-        return said.Length == 0 ? null : "ffmpeg: " + (said.Length > 300 ? said[..300] : said);
     }
 
     private static async Task<AudioClip?> ReadSoundAsync(string path, FFOptions options, CancellationToken token)
