@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using FFMpegCore;
-using FFMpegCore.Pipes;
 using Sizzlebun.Engine.Audio;
 using Sizzlebun.Engine.Diagnostics;
 using Sizzlebun.Engine.Platform;
@@ -11,11 +10,12 @@ using VideoStream = Sizzlebun.Engine.Video.VideoStream;
 namespace Sizzlebun.Engine.Video;
 
 /// <summary>
-/// Decodes with the system's ffmpeg (found on PATH with ffprobe) through FFMpegCore: the
-/// file is probed, its sound (if any) read whole as 16-bit PCM, and its picture piped as raw
-/// RGBA, rows flipped to bottom-first, at a constant rate, looping, into the frame queue. The
-/// picture's decoder is a child process of ours (<see cref="ChildProcesses"/>), so it never
-/// outlives the game, and its first frame has a time limit. Without ffmpeg every stream fails, with one warning from each decoder (the game has one).
+/// Decodes with the system's ffmpeg (found on PATH with ffprobe): the file is probed (through
+/// FFMpegCore), its sound (if any) read whole as 16-bit PCM, and its picture piped as raw RGBA,
+/// rows flipped to bottom-first, at a constant rate, one pass of the file per ffmpeg process,
+/// looping, into the frame queue. Those processes are children of ours
+/// (<see cref="ChildProcesses"/>), so none outlives the game, and the first frame has a time
+/// limit. Without ffmpeg every stream fails, with one warning from each decoder (the game has one).
 /// </summary>
 public sealed class FfmpegVideoDecoder : IVideoDecoder
 {
@@ -76,7 +76,7 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
                 return;
             }
             var rate = video.AverageFrameRate is > 0 and < 240 ? video.AverageFrameRate : video.RealFrameRate is > 0 and < 240 ? video.RealFrameRate : 25;
-            var sound = probe.PrimaryAudioStream != null ? await ReadSoundAsync(stream.Path, options, token).ConfigureAwait(false) : null;
+            var sound = probe.PrimaryAudioStream != null ? await ReadSoundAsync(stream.Path, token).ConfigureAwait(false) : null;
             var frames = new VideoFrameQueue(width, height, queueFrames);
             stream.SetReady(frames, rate, sound);
             await PipeFramesAsync(stream, frames, rate, video.Duration > TimeSpan.Zero ? video.Duration : probe.Duration, token).ConfigureAwait(false);
@@ -176,18 +176,35 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
         }
     }
 
-    private static async Task<AudioClip?> ReadSoundAsync(string path, FFOptions options, CancellationToken token)
+    // The sound is read whole by one more child of ours, so it too is ended with the game.
+    private async Task<AudioClip?> ReadSoundAsync(string path, CancellationToken token)
     {
+        var start = new ProcessStartInfo(System.IO.Path.Combine(_binaries!, "ffmpeg"))
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { "-nostdin", "-hide_banner", "-loglevel", "error", "-i", path, "-vn", "-acodec", "pcm_s16le", "-ar", "44100", "-ac", "2", "-f", "wav", "pipe:1" })
+            start.ArgumentList.Add(a);
         using var wav = new MemoryStream();
-        await FFMpegArguments
-            .FromFileInput(path)
-            .OutputToPipe(new StreamPipeSink(wav), o => o
-                .WithCustomArgument("-vn -acodec pcm_s16le -ar 44100 -ac 2")
-                .ForceFormat("wav"))
-            .CancellableThrough(token)
-            .ProcessAsynchronously(throwOnError: false, options)
-            .ConfigureAwait(false);
-        var clip = WavDecoder.TryDecode(wav.GetBuffer().AsSpan(0, (int)wav.Length), Path.GetFileName(path), out var problem);
+        var process = ChildProcesses.Start(start);
+        try
+        {
+            var errors = process.StandardError.ReadToEndAsync(CancellationToken.None);
+            await process.StandardOutput.BaseStream.CopyToAsync(wav, token).ConfigureAwait(false);
+            await errors.WaitAsync(TimeSpan.FromSeconds(5), token).ConfigureAwait(false);
+        }
+        catch (TimeoutException)
+        {
+            // What it said does not matter once the sound is read.
+        }
+        finally
+        {
+            ChildProcesses.End(process);
+        }
+        var clip = WavDecoder.TryDecode(wav.GetBuffer().AsSpan(0, (int)wav.Length), System.IO.Path.GetFileName(path), out var problem);
         if (clip == null) Log.Warning("the sound of '" + path + "' could not be read (" + problem + "); the video plays silently");
         return clip;
     }
