@@ -54,6 +54,9 @@ public sealed record CommandLine
     /// <summary>Hidden, for window tests: start on the final screen with a ready hotdog.</summary>
     public bool TestFinalScreen { get; init; }
 
+    /// <summary>Hidden, for window tests: once the promotion video's decoder runs, crash the game thread.</summary>
+    public bool TestCrashWhenVideoPlays { get; init; }
+
     /// <summary>Hidden, for window tests: where the eating canvas's buffer is written after each upload.</summary>
     public string? TestCanvasDump { get; init; }
 
@@ -83,6 +86,7 @@ public sealed record CommandLine
                 "--bench-widgets" => result with { BenchWidgets = ParseCount(args[i], Value()) },
                 "--test-final-screen" => result with { TestFinalScreen = true },
                 "--test-canvas-dump" => result with { TestCanvasDump = Value() },
+                "--test-crash-when-video-plays" => result with { TestCrashWhenVideoPlays = true },
                 _ => throw new ArgumentException($"unknown option '{args[i]}'"),
             };
         }

@@ -116,6 +116,7 @@ public static class Program
     {
         if (options.TestReadBackFile is { } file) scene.CreateObject("TestReadBack").AddBehaviour(new Testing.ReadBackOnRequest(file));
         if (options.QuitAfterFirstFrame) scene.CreateObject("TestQuit").AddBehaviour<Testing.QuitAfterFirstFrame>();
+        if (options.TestCrashWhenVideoPlays) scene.CreateObject("TestCrash").AddBehaviour<Testing.CrashWhenVideoPlays>();
         if (options.TestTextureChurn > 0)
         {
             var root = scene.FindObjectOfType<Sizzlebun.Engine.UI.UIRoot>()?.SceneObject;

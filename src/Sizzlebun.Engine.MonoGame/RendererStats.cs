@@ -6,6 +6,9 @@ public sealed class RendererStats
     /// <summary>Device textures alive now (one per engine texture drawn and not yet freed).</summary>
     public int LiveTextures { get; internal set; }
 
+    /// <summary>Device textures made and not yet disposed, as the device textures themselves report it.</summary>
+    public int DeviceTextures { get; internal set; }
+
     /// <summary>Draw calls the last frame took (pictures, meshes and text runs).</summary>
     public int DrawCalls { get; internal set; }
 

@@ -28,6 +28,7 @@ internal sealed class TextureCache
     private readonly List<Entry> _live = [];
     private readonly List<EngineTexture> _destroyed = [];
     private readonly Action<EngineTexture> _onDestroyed;
+    private readonly EventHandler<EventArgs> _onGpuDisposing;
     private byte[] _flip = [];
     private int _framesToSweep = SweepEveryFrames;
 
@@ -36,6 +37,8 @@ internal sealed class TextureCache
         _device = device;
         _stats = stats;
         _onDestroyed = t => { lock (_destroyed) _destroyed.Add(t); };
+        // Counted by the device texture itself, so a texture never disposed shows as still held.
+        _onGpuDisposing = (_, _) => _stats.DeviceTextures--;
     }
 
     /// <summary>The device copy, uploaded if needed; null for a destroyed texture.</summary>
@@ -54,6 +57,8 @@ internal sealed class TextureCache
         {
             e.Gpu?.Dispose();
             e.Gpu = new Texture2D(_device, texture.Width, texture.Height, false, SurfaceFormat.Color);
+            e.Gpu.Disposing += _onGpuDisposing;
+            _stats.DeviceTextures++;
         }
         var stride = texture.Width * 4;
         var size = stride * texture.Height;

@@ -45,7 +45,8 @@ public class CatalogueTests
     [Fact]
     public void Reading_a_lock_flag_writes_nothing_and_an_unlock_survives_a_restart()
     {
-        var dir = Directory.CreateTempSubdirectory("sizzlebun-restart-").FullName;
+        using var folder = new Sizzlebun.Engine.Tests.Platform.TempFolder();
+        var dir = folder.Path;
         using (var first = new GameFixture(dir))
         {
             Assert.True(new BaseItem { id = "5", itemName = "hotdog_drink" }.isLocked);

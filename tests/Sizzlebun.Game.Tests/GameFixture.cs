@@ -19,9 +19,11 @@ internal sealed class GameFixture : IDisposable, ILogSink
     private readonly IDisposable _log;
     private readonly IDisposable _entered;
     private readonly List<(LogLevel Level, string Text)> _lines = [];
+    private readonly bool _ownsDataDir;
 
     public GameFixture(string? dataDir = null)
     {
+        _ownsDataDir = dataDir == null;
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("sizzlebun-test-").FullName;
         Host = new HeadlessHost();
         _entered = Host.Scene.Enter();
@@ -50,5 +52,11 @@ internal sealed class GameFixture : IDisposable, ILogSink
         _log.Dispose();
         _entered.Dispose();
         Prefs.Dispose();
+        // A folder it made itself goes with it; one it was given belongs to the test.
+        if (_ownsDataDir)
+        {
+            try { Directory.Delete(DataDir, recursive: true); }
+            catch (IOException) { }
+        }
     }
 }

@@ -12,11 +12,12 @@ namespace Sizzlebun.Game.Tests;
 public class MenuTests : IDisposable
 {
     private readonly GameFixture _game = new();
+    private readonly Sizzlebun.Engine.Tests.Platform.TempFolder _noAssets = new();
     private readonly GameNavigationController _nav;
 
     public MenuTests()
     {
-        var resources = new ResourceLoader(Directory.CreateTempSubdirectory("no-assets-").FullName);
+        var resources = new ResourceLoader(_noAssets.Path);
         _game.Prefs.SetInt("USERCONSENT", 1); // a returning player: no consent question
         // The grown-up check before links has its own tests; here the store addresses are what counts.
         GameScene.Build(_game.Scene, resources, new SceneSettings { ParentalGate = false });
@@ -24,7 +25,11 @@ public class MenuTests : IDisposable
         _nav = GameNavigationController.Instance!;
     }
 
-    public void Dispose() => _game.Dispose();
+    public void Dispose()
+    {
+        _game.Dispose();
+        _noAssets.Dispose();
+    }
 
     private BaseButtonsMenu CornerMenuOf(string panel) => _game.Scene.Objects.First(o => o.Name == panel).FindChild("CornerMenu")!.GetBehaviour<BaseButtonsMenu>()!;
 

@@ -42,7 +42,8 @@ public class PlayerTests
     [InlineData(-30, "2026-03-14 18:00:00", 0)]   // clock set back: no reset
     public void Restart_after_some_hours(int hours, string stamp, int allowance)
     {
-        var dir = Directory.CreateTempSubdirectory("sizzlebun-player-").FullName;
+        using var folder = new Sizzlebun.Engine.Tests.Platform.TempFolder();
+        var dir = folder.Path;
         using (var first = new GameFixture(dir))
         {
             StartPlayer(first, Start);
@@ -84,7 +85,8 @@ public class PlayerTests
     [Fact]
     public void Every_change_is_saved_at_once_and_read_back_after_a_restart()
     {
-        var dir = Directory.CreateTempSubdirectory("sizzlebun-player-").FullName;
+        using var folder = new Sizzlebun.Engine.Tests.Platform.TempFolder();
+        var dir = folder.Path;
         using (var first = new GameFixture(dir))
         {
             var player = StartPlayer(first, Start);

@@ -66,6 +66,18 @@ public class RemoteConfigurationTests
         AssertDefaults(rig.Hv);
     }
 
+    [Fact]
+    public void The_time_out_counts_game_time_so_a_slowed_game_waits_longer_in_real_time()
+    {
+        using var rig = new ServicesRig(ServicesRig.Nowhere);
+        rig.Game.Scene.Clock.TimeScale = 0.5f; // twelve real seconds for the six of game time
+        rig.RunGameSeconds(1.1);
+        rig.RunGameSeconds(5.8);
+        Assert.False(rig.Hv.ADNETWORKSTARTED, "the time-out fired on real seconds");
+        rig.RunGameSeconds(0.3);
+        Assert.Equal(TimedOut, rig.Hv.adNetworkStartReason);
+    }
+
     private static void AssertDefaults(HVUtilities hv)
     {
         Assert.Equal(5, hv.INTERSTITIALRATE);
@@ -82,6 +94,8 @@ public class RemoteConfigurationTests
         { "entity expansion", "Configuration reply rejected: For security reasons DTD is prohibited" },
         { "external entity", "Configuration reply rejected: For security reasons DTD is prohibited" },
         { "50 MB body", "Configuration not applied: response too large" },
+        // Past the game's own 64 KiB cap, far below the engine's default: it is the game's cap that stops it.
+        { "100 KiB body", "Configuration not applied: response too large" },
         { "one byte per second", "Configuration not applied: timed out" },
         { "missing element", "Configuration reply rejected: the element interstitialRateGameOver is missing" },
         { "missing cross-promotion element", "Configuration reply rejected: the element crossPromoGameBundle is missing" },
@@ -98,6 +112,7 @@ public class RemoteConfigurationTests
         "external entity" => LoopbackHttpServer.WriteAsync(stream, 200,
             "<?xml version=\"1.0\"?><!DOCTYPE AdNetwork [<!ENTITY x SYSTEM \"file:///etc/passwd\">]><AdNetwork><AdmobTestDevices>&x;</AdmobTestDevices>" + Minimal + "</AdNetwork>", token),
         "50 MB body" => Huge(stream, token),
+        "100 KiB body" => LoopbackHttpServer.WriteAsync(stream, 200, Reply("<AdmobTestDevices>" + new string('A', 100 * 1024) + "</AdmobTestDevices>" + Minimal), token),
         "one byte per second" => Trickle(stream, token),
         "missing element" => LoopbackHttpServer.WriteAsync(stream, 200, Reply("<showCrossPromo>0</showCrossPromo>"), token),
         "missing cross-promotion element" => LoopbackHttpServer.WriteAsync(stream, 200, Reply("<interstitialRateGameOver>5</interstitialRateGameOver><showCrossPromo>1</showCrossPromo><crossPromoAdType>Video</crossPromoAdType><crossPromoGameName>X</crossPromoGameName>"), token),
@@ -168,6 +183,44 @@ public class RemoteConfigurationTests
         Assert.True(rig.Hv.local_isConsistent);
         Assert.Equal(1, rig.CountLogged("Following AdNetworks Are Initializing:"));
         Assert.Equal(TimedOut, rig.Hv.adNetworkStartReason);
+    }
+
+    [Fact]
+    public void A_reply_slower_than_ten_real_seconds_is_still_applied_after_the_time_out()
+    {
+        using var server = new LoopbackHttpServer(async (_, stream, token) =>
+        {
+            await Task.Delay(TimeSpan.FromSeconds(10.5), token);
+            await LoopbackHttpServer.WriteAsync(stream, 200, Reply("<interstitialRateGameOver>2</interstitialRateGameOver><showCrossPromo>0</showCrossPromo>"), token);
+        });
+        using var rig = new ServicesRig(server.BaseUrl);
+        rig.RunGameSeconds(7.2);
+        Assert.Equal(TimedOut, rig.Hv.adNetworkStartReason);
+        Assert.True(rig.WaitFor(() => rig.Hv.configurationReplyApplied || rig.LoggedStartingWith("Configuration not applied")));
+        Assert.True(rig.Hv.configurationReplyApplied, "the late reply was abandoned");
+        Assert.Equal(2, rig.Hv.INTERSTITIALRATE);
+    }
+
+    [Fact]
+    public void An_abandoned_request_logs_what_really_started_the_networks()
+    {
+        var answered = new TaskCompletionSource();
+        using var server = new LoopbackHttpServer(async (_, stream, token) => await answered.Task.WaitAsync(token));
+        using (var rig = new ServicesRig(server.BaseUrl, beforeStart: hv => hv.configurationRequestTimeout = 5f))
+        {
+            rig.RunGameSeconds(7.2); // the time-out starts the networks long before five real seconds pass
+            Assert.True(rig.Hv.ADNETWORKSTARTED);
+            Assert.True(rig.WaitFor(() => rig.LoggedStartingWith("Configuration not applied")));
+            Assert.True(rig.LoggedStartingWith("Configuration not applied: timed out"), string.Join("\n", rig.Log.Where(l => l.Contains("not applied", StringComparison.Ordinal))));
+            Assert.Contains(rig.Log, l => l.EndsWith("; the networks already started on the defaults\"</color>", StringComparison.Ordinal));
+        }
+        using (var rig = new ServicesRig(ServicesRig.Nowhere))
+        {
+            rig.RunGameSeconds(1.1);
+            Assert.True(rig.WaitFor(() => rig.LoggedStartingWith("Configuration not applied")));
+            Assert.False(rig.Hv.ADNETWORKSTARTED);
+            Assert.Contains(rig.Log, l => l.EndsWith("; the defaults start the networks at the time-out\"</color>", StringComparison.Ordinal));
+        }
     }
 
     // The reply's rules that need no server: applied straight, then the networks started.

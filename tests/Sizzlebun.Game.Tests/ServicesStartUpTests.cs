@@ -12,10 +12,10 @@ public class ServicesStartUpTests
     public void A_new_user_is_asked_once_and_the_game_waits_until_the_answer()
     {
         using var server = LoopbackHttpServer.Replying("<AdNetwork><interstitialRateGameOver>5</interstitialRateGameOver><showCrossPromo>0</showCrossPromo></AdNetwork>");
-        string dataDir;
-        using (var rig = new ServicesRig(server.BaseUrl, returningPlayer: false))
+        using var folder = new Sizzlebun.Engine.Tests.Platform.TempFolder();
+        var dataDir = folder.Path;
+        using (var rig = new ServicesRig(server.BaseUrl, returningPlayer: false, dataDir: dataDir))
         {
-            dataDir = rig.Game.DataDir;
             Assert.True(ConsentShown(rig));
             Assert.Equal(0f, rig.Game.Scene.Clock.TimeScale);
             rig.Game.Host.RunSeconds(10);

@@ -12,10 +12,10 @@ public class SettingsAndSoundTests
     [Fact]
     public void Settings_store_their_defaults_on_first_read_and_only_1_reads_true()
     {
-        string dataDir;
-        using (var game = new GameFixture())
+        using var folder = new Sizzlebun.Engine.Tests.Platform.TempFolder();
+        var dataDir = folder.Path;
+        using (var game = new GameFixture(dataDir))
         {
-            dataDir = game.DataDir;
             Assert.True(HVGame.Instance.showAds);
             Assert.False(HVGame.Instance.rateClicked);
             Assert.True(HVGame.Instance.soundEnabled);

@@ -53,16 +53,22 @@ public class StandInAdTests
         Assert.Null(rig.PlexaService.Showing);
     }
 
-    [Fact]
-    public void The_rewarded_video_counts_down_pays_once_at_the_end_and_nothing_when_closed_early()
+    [Theory]
+    [InlineData("IronSource")]
+    [InlineData("the second network")]
+    public void The_rewarded_video_counts_down_pays_once_at_the_end_and_nothing_when_closed_early(string network)
     {
-        using var rig = Started(s => s with { IronSourceAds = s.IronSourceAds with { VideoSeconds = 5 } });
-        rig.RunGameSeconds(2);
-        Assert.Same(rig.IronSource, rig.Hv.videoAdQueue[0]);
+        var second = network != "IronSource";
+        // For the second network's video, IronSource never fills.
+        using var rig = Started(s => second
+            ? s with { IronSourceAds = s.IronSourceAds.With("never"), PlexaAds = s.PlexaAds with { VideoSeconds = 5 } }
+            : s with { IronSourceAds = s.IronSourceAds with { VideoSeconds = 5 } });
+        rig.RunGameSeconds(second ? 8 : 2);
+        Assert.Same(second ? rig.Plexa : rig.IronSource, rig.Hv.videoAdQueue[0]);
         var unlocked = 0;
 
         rig.Hv.ShowVideoAd(() => unlocked++, null);
-        var video = rig.IronSourceAgent.Showing!;
+        var video = (second ? rig.PlexaService.Showing : rig.IronSourceAgent.Showing)!;
         Assert.Equal(AdKind.RewardedVideo, video.Kind);
         var countdown = video.SceneObject.FindChild("Countdown")!.GetBehaviour<Label>()!;
         Assert.Equal("Reward in 5 s", countdown.Text);
@@ -80,8 +86,8 @@ public class StandInAdTests
         video = (rig.IronSourceAgent.Showing ?? rig.PlexaService.Showing)!;
         rig.RunGameSeconds(5.2);
         Assert.Equal("Reward earned!", video.SceneObject.FindChild("Countdown")!.GetBehaviour<Label>()!.Text);
+        rig.Click(video.CloseButton!.SceneObject); // the second network reports the result as it closes
         Assert.Equal(1, unlocked);
-        rig.Click(video.CloseButton!.SceneObject);
         rig.Click(video.CloseButton!.SceneObject);
         rig.RunGameSeconds(1);
         Assert.Equal(1, unlocked);

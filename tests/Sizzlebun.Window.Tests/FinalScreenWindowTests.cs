@@ -26,16 +26,7 @@ public class FinalScreenWindowTests
         public void Click(float vx, float vy) => Game.Click(Game.ToWindow(vx, vy));
 
         /// <summary>Screenshots until two in a row are the same (tweens done); the last one.</summary>
-        public Frame WaitUntilStill()
-        {
-            Frame? last = null;
-            return Game.WaitForPicture(f =>
-            {
-                var same = last != null && last.Rgba.AsSpan().SequenceEqual(f.Rgba);
-                last = f;
-                return same;
-            }, "the window at rest");
-        }
+        public Frame WaitUntilStill() => Game.WaitUntilStill();
 
         /// <summary>The canvas as last written (size and RGBA bytes, bottom row first), once it satisfies <paramref name="condition"/>.</summary>
         public (int Width, int Height, byte[] Rgba) WaitForCanvas(Func<(int Width, int Height, byte[] Rgba), bool> condition)

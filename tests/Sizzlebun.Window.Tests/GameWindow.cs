@@ -210,6 +210,21 @@ public sealed class GameWindow : IDisposable
         throw new TimeoutException($"the window never showed {what} (last screenshot: window-shots/timed-out.png):\n{Log}");
     }
 
+    /// <summary>
+    /// Screenshots until two in a row are the same: every tween, hint and fade has finished,
+    /// however long a busy machine takes for them. The last one.
+    /// </summary>
+    public Frame WaitUntilStill(string what = "the window at rest", double seconds = 15)
+    {
+        Frame? last = null;
+        return WaitForPicture(f =>
+        {
+            var same = last != null && last.Rgba.AsSpan().SequenceEqual(f.Rgba);
+            last = f;
+            return same;
+        }, what, seconds);
+    }
+
     /// <summary>The game's own end-of-frame read-back of the whole screen; game time stays stopped afterwards.</summary>
     public Frame ReadBack()
     {
@@ -250,6 +265,18 @@ public sealed class GameWindow : IDisposable
             Thread.Sleep(25);
         }
         throw new TimeoutException($"no '{text}' in the program's log within {timeout.TotalSeconds} s:\n{Log}");
+    }
+
+    /// <summary>Waits until <paramref name="text"/> has been logged at least <paramref name="count"/> times.</summary>
+    public void WaitForLogCount(string text, int count, TimeSpan timeout)
+    {
+        var until = DateTime.UtcNow + timeout;
+        while (CountInLog(text) < count)
+        {
+            if (DateTime.UtcNow > until || _process.HasExited)
+                throw new TimeoutException($"'{text}' logged {CountInLog(text)} times, not {count}, within {timeout.TotalSeconds} s:\n{Log}");
+            Thread.Sleep(25);
+        }
     }
 
     public int CountInLog(string text)

@@ -61,15 +61,15 @@ public class HotdogWindowTests
         }
         Thread.Sleep(120);
         game.MouseUp();
-        Thread.Sleep(200);
+        game.WaitUntilStill("the piece at rest where it was dropped");
     }
 
     private static void Choose(GameWindow game, int category, int slot, int count)
     {
         Press(game, Category(category));
-        Thread.Sleep(250);
+        game.WaitUntilStill("the picker open");
         Press(game, Slot(slot, count));
-        Thread.Sleep(250);
+        game.WaitUntilStill("the item applied and the picker closed");
     }
 
     [Fact]
@@ -96,7 +96,7 @@ public class HotdogWindowTests
         GameWindow.SaveForInspection(back, "hotdog-05-sausage-on-the-bun");
 
         Choose(game, 3, 0, 7); // a meat
-        Thread.Sleep(2500); // the pointing hand has gone
+        game.WaitUntilStill("the pointing hand gone");
         var before = game.Screenshot();
         (float X, float Y)[] drops = [(-110, -10), (0, 30), (110, -40)];
         foreach (var d in drops) Drag(game, (d.X, -190), d);
@@ -111,8 +111,7 @@ public class HotdogWindowTests
         }
 
         Press(game, DeleteButton);
-        Thread.Sleep(300);
-        var twoPieces = game.Screenshot();
+        var twoPieces = game.WaitUntilStill("the newest piece deleted");
         GameWindow.SaveForInspection(twoPieces, "hotdog-07-one-deleted");
         var last = game.ToWindow(drops[2].X, drops[2].Y);
         Assert.True(Changed(before, twoPieces, last) < Same, "the newest piece is still drawn after delete");
@@ -120,8 +119,7 @@ public class HotdogWindowTests
         Press(game, NextButton);
         var second = game.WaitForPicture(f => Distance(Patch(f, game.ToWindow(Category(0).X, Category(0).Y)), Patch(twoPieces, game.ToWindow(Category(0).X, Category(0).Y))) > 25,
             "the second decoration screen's category buttons");
-        Thread.Sleep(300);
-        second = game.Screenshot();
+        second = game.WaitUntilStill("the second decoration screen at rest");
         GameWindow.SaveForInspection(second, "hotdog-08-decoration2");
         foreach (var d in drops[..2])
         {
@@ -137,8 +135,7 @@ public class HotdogWindowTests
             Choose(game, t.Category, 0, t.Count);
             Drag(game, (t.Drop.X, -200), t.Drop);
         }
-        Thread.Sleep(2200);
-        var dressed = game.Screenshot();
+        var dressed = game.WaitUntilStill("the toppings' hints gone");
         GameWindow.SaveForInspection(dressed, "hotdog-09-four-toppings");
         foreach (var t in toppings)
         {

@@ -5,7 +5,7 @@ namespace Sizzlebun.Window.Tests;
 /// <summary>The window's renderer: device textures are freed when the game is done with them.</summary>
 public partial class RendererWindowTests
 {
-    [GeneratedRegex(@"live device textures (\d+) before, (\d+) after")]
+    [GeneratedRegex(@"live device textures (\d+) before, (\d+) after; held by the device (\d+) before, (\d+) after")]
     private static partial Regex ChurnLine();
 
     [Fact]
@@ -18,5 +18,8 @@ public partial class RendererWindowTests
         var (before, after) = (int.Parse(m.Groups[1].Value), int.Parse(m.Groups[2].Value));
         Assert.True(before > 0, $"no device textures before the churn: {m.Value}");
         Assert.Equal(before, after);
+        // What the device itself still holds, counted by its textures' own disposal.
+        var (heldBefore, heldAfter) = (int.Parse(m.Groups[3].Value), int.Parse(m.Groups[4].Value));
+        Assert.Equal(heldBefore, heldAfter);
     }
 }

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using Sizzlebun.Engine.Tests.Platform;
 
 namespace Sizzlebun.Window.Tests;
 
@@ -42,7 +43,9 @@ public class ServicesWindowTests
     [Fact]
     public void A_new_player_is_asked_once_the_game_waits_and_the_answer_lets_it_go_on()
     {
-        string saved;
+        using var savedFolder = new TempFolder();
+        using var copyFolder = new TempFolder();
+        var saved = savedFolder.Path;
         using (var game = new GameWindow(new GameLaunch { NewPlayer = true, Arguments = AdsWithoutServer }))
         {
             var asked = game.WaitForPicture(f => ShowsConsent(game, f), "the consent popup");
@@ -62,11 +65,10 @@ public class ServicesWindowTests
             GameWindow.SaveForInspection(banner, "banner");
             game.WaitForLog("ADNETWORK INITIALIZED FROM TIME EXPIRATION", TimeSpan.FromSeconds(5));
             // The store's files as the running game left them (every write is committed at once).
-            saved = Directory.CreateTempSubdirectory("sizzlebun-consent-").FullName;
             foreach (var file in Directory.GetFiles(game.DataDir, "preferences.db*"))
                 File.Copy(file, Path.Combine(saved, Path.GetFileName(file)));
         }
-        var copyForReading = Directory.CreateTempSubdirectory("sizzlebun-consent-").FullName;
+        var copyForReading = copyFolder.Path;
         foreach (var file in Directory.GetFiles(saved)) File.Copy(file, Path.Combine(copyForReading, Path.GetFileName(file)));
         using (var store = Sizzlebun.Engine.Storage.PreferenceStore.Open(Path.Combine(copyForReading, "preferences.db")))
             Assert.Equal(1, store.GetInt("USERCONSENT", -1));
@@ -119,13 +121,14 @@ public class ServicesWindowTests
     [Fact]
     public void A_video_watched_to_the_end_unlocks_the_tapped_item_for_good_and_closing_early_unlocks_nothing()
     {
-        string saved;
+        using var savedFolder = new TempFolder();
+        var saved = savedFolder.Path;
         using (var game = new GameWindow(new GameLaunch { Arguments = QuickVideos }))
         {
             game.WaitForLog("ADNETWORK INITIALIZED FROM TIME EXPIRATION", TimeSpan.FromSeconds(30));
             game.WaitForLog("Video Loaded", TimeSpan.FromSeconds(10));
             game.Click(game.ToWindow(MainMenuWindowTests.PlayButton.X, MainMenuWindowTests.PlayButton.Y));
-            Thread.Sleep(500);
+            game.WaitForPicture(MainMenuWindowTests.ShowsTheCounter, "the first decoration screen");
             game.Click(game.ToWindow(PlatesButton.X, PlatesButton.Y));
             var picker = game.WaitForPicture(f => Locked(game, f, PlateSlot(2)), "the plates picker with the third plate locked");
             Assert.False(Locked(game, picker, PlateSlot(1)));
@@ -145,31 +148,30 @@ public class ServicesWindowTests
             game.WaitForLog("Video Loaded", TimeSpan.FromSeconds(10));
             game.Click(game.ToWindow(BunSlot(2).X, BunSlot(2).Y));
             game.WaitForPicture(f => ShowsVideo(game, f), "the second rewarded video");
+            var loaded = game.CountInLog("Video Loaded");
             game.Click(game.ToWindow(VideoClose.X, VideoClose.Y)); // at once: closed early
             game.WaitForPicture(f => !ShowsVideo(game, f), "the buns picker again");
-            Thread.Sleep(3500); // longer than the video would have run
-            var after = game.Screenshot();
+            // Another video watched to its end, started after the early close, is the game's own
+            // clock: by its end the closed one would long have paid, had it been going to.
+            game.WaitForLogCount("Video Loaded", loaded + 1, TimeSpan.FromSeconds(15));
+            game.Click(game.ToWindow(BunSlot(3).X, BunSlot(3).Y));
+            game.WaitForPicture(f => ShowsVideo(game, f), "the third rewarded video");
+            game.WaitForLogCount("watched to the end", 2, TimeSpan.FromSeconds(15));
+            game.Click(game.ToWindow(VideoClose.X, VideoClose.Y));
+            var after = game.WaitForPicture(f => !ShowsVideo(game, f) && !Locked(game, f, BunSlot(3)), "the fourth bun unlocked");
             GameWindow.SaveForInspection(after, "bun-still-locked");
             Assert.True(Locked(game, after, BunSlot(2)), "a video closed early must unlock nothing");
-            Assert.Equal(1, game.CountInLog("watched to the end"));
-            saved = SaveStore(game);
+            Assert.Equal(2, game.CountInLog("watched to the end"));
+            CopyStore(game.DataDir, saved); // the store's files as the running game left them
         }
 
         using var again = new GameWindow(new GameLaunch { Arguments = QuickVideos, PrepareData = dir => CopyStore(saved, dir) });
         again.Click(again.ToWindow(MainMenuWindowTests.PlayButton.X, MainMenuWindowTests.PlayButton.Y));
-        Thread.Sleep(500);
+        again.WaitForPicture(MainMenuWindowTests.ShowsTheCounter, "the first decoration screen");
         again.Click(again.ToWindow(PlatesButton.X, PlatesButton.Y));
         var restarted = again.WaitForPicture(f => Locked(again, f, PlateSlot(3)), "the plates picker after a restart");
         GameWindow.SaveForInspection(restarted, "plates-after-restart");
         Assert.False(Locked(again, restarted, PlateSlot(2)), "the unlock must survive a restart");
-    }
-
-    private static string SaveStore(GameWindow game)
-    {
-        // The store's files as the running game left them (every write is committed at once).
-        var saved = Directory.CreateTempSubdirectory("sizzlebun-store-").FullName;
-        CopyStore(game.DataDir, saved);
-        return saved;
     }
 
     private static void CopyStore(string from, string to)
@@ -185,6 +187,9 @@ public class ServicesWindowTests
         var (x, y) = game.ToWindow(InterstitialPlayFree.X, InterstitialPlayFree.Y);
         return IsGreen(f[x, y]);
     }
+
+    private static bool Differs((double R, double G, double B) a, (double R, double G, double B) b) =>
+        Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 60;
 
     private void Drag(GameWindow game, (float X, float Y) from, (float X, float Y) to)
     {
@@ -234,8 +239,11 @@ public class ServicesWindowTests
         Tap(BunSlot(1).X, BunSlot(1).Y);
         Tap(560, 0); // sausages
         Tap(-204, 150); // the first sausage: to the grill
+        var (nx, ny) = game.ToWindow(560, -280);
+        var cold = game.Screenshot().Mean(nx - 15, ny - 15, nx + 15, ny + 15);
         Tap(430, -150); // the grill's on button
-        Thread.Sleep(7600);
+        // Seven seconds of cooking, however long they take here: the next button appears.
+        game.WaitForPicture(f => Differs(f.Mean(nx - 15, ny - 15, nx + 15, ny + 15), cold), "the grill's next button", 30);
         Tap(560, -280); // back from the grill
         Tap(560, -125); // meats
         Tap(-408, 150);

@@ -23,6 +23,7 @@ public sealed class TextureChurn(int count) : Behaviour
         // A few frames first, so the game's own textures are all on the device.
         for (var i = 0; i < 10; i++) yield return null;
         var before = stats?.LiveTextures ?? -1;
+        var onDeviceBefore = stats?.DeviceTextures ?? -1;
         var shown = SceneObject.AddBehaviour(new TextureWidget { Width = 64, Height = 36, Depth = 1000 });
         Texture? previous = null;
         for (var i = 0; i < count; i++)
@@ -43,6 +44,7 @@ public sealed class TextureChurn(int count) : Behaviour
         GC.WaitForPendingFinalizers();
         // Dropped textures are swept every couple of seconds.
         for (var i = 0; i < 150; i++) yield return null;
-        Log.Info($"test: texture churn of {count} screenshots: live device textures {before} before, {stats?.LiveTextures ?? -1} after");
+        Log.Info($"test: texture churn of {count} screenshots: live device textures {before} before, {stats?.LiveTextures ?? -1} after; "
+            + $"held by the device {onDeviceBefore} before, {stats?.DeviceTextures ?? -1} after");
     }
 }

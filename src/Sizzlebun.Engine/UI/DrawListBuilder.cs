@@ -123,6 +123,14 @@ public sealed class DrawListBuilder
             default:
                 return;
         }
+        var x0 = -w.Pivot.X * w.Width;
+        var x1 = x0 + w.Width;
+        var y0 = -w.Pivot.Y * w.Height;
+        var y1 = y0 + w.Height;
+        var world = o.LocalToWorld;
+        // One matrix from the widget's space to screen pixels, then four cheap corner transforms.
+        var toScreen = world * _worldToScreen;
+        if (label == null ? !Visible(x0, y0, x1, y1, toScreen, panel) : !TextVisible(label, x0, y0, x1, y1, toScreen, panel)) return;
         ref var item = ref List.Add();
         item.Kind = label != null ? DrawKind.Text : DrawKind.Picture;
         item.Texture = texture;
@@ -134,13 +142,6 @@ public sealed class DrawListBuilder
         item.PanelDepth = panel.Depth;
         item.Depth = w.Depth;
         item.Order = w._order;
-        var x0 = -w.Pivot.X * w.Width;
-        var x1 = x0 + w.Width;
-        var y0 = -w.Pivot.Y * w.Height;
-        var y1 = y0 + w.Height;
-        var world = o.LocalToWorld;
-        // One matrix from the widget's space to screen pixels, then four cheap corner transforms.
-        var toScreen = world * _worldToScreen;
         item.BottomLeft = Corner(x0, y0, toScreen);
         item.BottomRight = Corner(x1, y0, toScreen);
         item.TopRight = Corner(x1, y1, toScreen);
@@ -200,6 +201,7 @@ public sealed class DrawListBuilder
 
     private void AddQuad(Texture texture, Color32 tint, PanelState panel, int depth, long order, float x0, float y0, float x1, float y1, in Matrix4x4 toScreen)
     {
+        if (!Visible(x0, y0, x1, y1, toScreen, panel)) return;
         ref var item = ref List.Add();
         item.Kind = DrawKind.Picture;
         item.Texture = texture;
@@ -214,6 +216,41 @@ public sealed class DrawListBuilder
         item.BottomRight = Corner(x1, y0, toScreen);
         item.TopRight = Corner(x1, y1, toScreen);
         item.TopLeft = Corner(x0, y1, toScreen);
+    }
+
+    // What lies wholly off the screen or outside its panel's clip is left out of the list, so
+    // nothing unseen costs the renderer anything (long text least of all).
+    private bool Visible(float x0, float y0, float x1, float y1, in Matrix4x4 toScreen, PanelState panel)
+    {
+        var a = Corner(x0, y0, toScreen);
+        var b = Corner(x1, y0, toScreen);
+        var c = Corner(x1, y1, toScreen);
+        var d = Corner(x0, y1, toScreen);
+        var lo = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var hi = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        float left = 0, top = 0, right = List.ScreenWidth, bottom = List.ScreenHeight;
+        if (panel.Clipped)
+        {
+            left = MathF.Max(left, panel.Clip.X);
+            top = MathF.Max(top, panel.Clip.Y);
+            right = MathF.Min(right, panel.Clip.X + panel.Clip.Z);
+            bottom = MathF.Min(bottom, panel.Clip.Y + panel.Clip.W);
+        }
+        return hi.X > left && lo.X < right && hi.Y > top && lo.Y < bottom;
+    }
+
+    // The renderer lines text up on the label's box by its alignment and centres it vertically.
+    private bool TextVisible(Label label, float x0, float y0, float x1, float y1, in Matrix4x4 toScreen, PanelState panel)
+    {
+        var extent = label.TextExtent();
+        var middle = (y0 + y1) / 2;
+        var (left, right) = label.Alignment switch
+        {
+            TextAlignment.Left => (x0, x0 + extent.X),
+            TextAlignment.Right => (x1 - extent.X, x1),
+            _ => ((x0 + x1 - extent.X) / 2, (x0 + x1 + extent.X) / 2),
+        };
+        return Visible(MathF.Min(left, x0), MathF.Min(middle - extent.Y / 2, y0), MathF.Max(right, x1), MathF.Max(middle + extent.Y / 2, y1), toScreen, panel);
     }
 
     /// <summary>World units to screen pixels from the top-left, as <see cref="ToScreen"/> maps them (the camera does not turn).</summary>

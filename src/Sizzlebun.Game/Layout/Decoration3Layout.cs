@@ -29,6 +29,9 @@ internal static class Decoration3Layout
     private const int CanvasDepth = 1;
     private const int CrumbDepth = 28;
 
+    /// <summary>Above the screen's own panel (the hotdog, the canvas), below the picker window.</summary>
+    private const int OverPiecesPanelDepth = 1;
+
     public static BasePanel Build(LayoutKit ui, SceneObject root)
     {
         var o = ui.Node("Decoration3Panel", root);
@@ -43,12 +46,16 @@ internal static class Decoration3Layout
         panel.mpaint = BuildCanvas(ui, o);
         panel.mpaint.crumbs = Crumbs(ui, o);
 
+        // The sauce and the drink in a panel of their own above the hotdog's: its pieces take
+        // ever-growing depths over the play-throughs of a run, and must never cover them.
+        var overPieces = ui.Node("SauceAndDrink", o);
+        overPieces.AddBehaviour(new UIPanel { Depth = OverPiecesPanelDepth });
         // The sauce lies along the sausage, at the hotdog's scale.
-        var sauce = ui.Picture("SauceTxt", o, "hotdog/sauces/1", hotdogPosition.X, hotdogPosition.Y + 10, SauceDepth);
+        var sauce = ui.Picture("SauceTxt", overPieces, "hotdog/sauces/1", hotdogPosition.X, hotdogPosition.Y + 10, SauceDepth);
         sauce.Width *= Decoration1Layout.HotdogScale;
         sauce.Height *= Decoration1Layout.HotdogScale;
         panel.sauceTxt = Chosen(sauce.SceneObject);
-        panel.drinkTxt = Chosen(ui.Picture("DrinkTxt", o, "hotdog/drinks/1", 360, -40, DrinkDepth).SceneObject);
+        panel.drinkTxt = Chosen(ui.Picture("DrinkTxt", overPieces, "hotdog/drinks/1", 360, -40, DrinkDepth).SceneObject);
 
         var picker = PickerLayout.Build(ui, o, 150, panel.CrossBtnClicked);
         var window = picker.Window;

@@ -29,17 +29,13 @@ public class Cooking_Sizzlebun : BasePanel, IFreshPlayThrough
 
     protected override void OnCreated() => _laidOut = LaidOutState.Capture(onBtn, nextBtn, hotdogTxt, fire, smoke, particles);
 
-    protected override void OnStarted()
-    {
-        _started = true;
-        SetUp();
-    }
+    protected override void OnStarted() => _started = true;
 
     protected override void OnEnabled()
     {
-        // A later visit (another sausage chosen) shows that sausage on a cold grill again.
-        if (!_started) return;
-        ReturnToReady();
+        // Set up as the screen is shown, not at its first update a frame later, so no frame
+        // shows the sausage of before; a later visit also starts from a cold grill.
+        if (_started) ReturnToReady();
         SetUp();
     }
 

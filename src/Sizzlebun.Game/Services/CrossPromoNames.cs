@@ -1,13 +1,23 @@
+using Sizzlebun.Engine.Diagnostics;
+using Sizzlebun.Engine.Storage;
+
 namespace Sizzlebun.Game.Services;
 
 /// <summary>
 /// Checks on the names the publisher's server sends for the cross-promotion. File names must
 /// be plain names: they are put into request addresses and into a path in the data folder, so
 /// separators, "..", drives, schemes and control characters are refused. A store package id is
-/// letters, digits, dots and underscores.
+/// letters, digits, dots and underscores. Downloads are kept in a folder of their own, and names
+/// of the game's own files (the preferences and the log, with their companions) are refused all
+/// the same, so a reply can never make the game play, replace or delete them.
 /// </summary>
 internal static class CrossPromoNames
 {
+    /// <summary>The folder under the data folder that holds downloaded promotion files.</summary>
+    public const string FolderName = "promotions";
+
+    private static readonly string[] OwnFiles = [PreferenceStore.DefaultFileName, FileLogSink.DefaultFileName];
+
     /// <summary>Null when <paramref name="name"/> is a plain file name; else why it is not.</summary>
     public static string? FileNameProblem(string? name)
     {
@@ -20,6 +30,9 @@ internal static class CrossPromoNames
             if (c == ':') return "it contains a drive or scheme";
             if (char.IsControl(c)) return "it contains a control character";
         }
+        foreach (var own in OwnFiles)
+            if (name.StartsWith(own, StringComparison.OrdinalIgnoreCase)) return "it names one of the game's own files";
+        if (name.Equals(FolderName, StringComparison.OrdinalIgnoreCase)) return "it names the promotions folder";
         return null;
     }
 

@@ -18,6 +18,9 @@ public partial class HVUtilities
     private static readonly WaitSeconds BannerDelay = new(4f);
     private static readonly WaitSeconds CanvasSearchDelay = new(2f);
 
+    // Long enough for the largest video on a slow line; the game plays on meanwhile.
+    private static readonly TimeSpan PromoDownloadTimeout = TimeSpan.FromMinutes(2);
+
     private WebRequests? _promoRequests;
 
     public void FetchImages(CrossPromoAdType p_cpat, bool p_isCons)
@@ -36,7 +39,8 @@ public partial class HVUtilities
             HV.Log("Cross promotion skipped: '" + game.Bundle + "' is not a store package id");
             yield break;
         }
-        var web = Scene.Services.Get<WebRequests>() ?? (_promoRequests ??= new WebRequests(Scene.MainThread));
+        // As large a file as the publisher's server may send: a smaller cap would refuse it on every start.
+        var web = Scene.Services.Get<WebRequests>() ?? (_promoRequests ??= new WebRequests(Scene.MainThread, timeout: PromoDownloadTimeout, maxBytes: PromoFileLimits.MaxVideoBytes));
         if (fetchedGameCrossPromoAdType == CrossPromoAdType.Video)
         {
             if (VideoPath(game) is not { } path) yield break;
@@ -151,7 +155,8 @@ public partial class HVUtilities
             HV.Log("Cross promotion skipped: no data folder to keep the video in");
             return null;
         }
-        return Path.Combine(Path.GetFullPath(folder), game.videoName);
+        // Downloads have a folder of their own, so no name reaches the preferences or the log.
+        return Path.Combine(Path.GetFullPath(folder), CrossPromoNames.FolderName, game.videoName);
     }
 
     /// <summary>
@@ -175,6 +180,7 @@ public partial class HVUtilities
         var temporary = path + "." + Guid.NewGuid().ToString("N") + ".part";
         try
         {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             File.WriteAllBytes(temporary, request.Bytes);
             File.Move(temporary, path, overwrite: true);
             return true;
@@ -193,6 +199,8 @@ public partial class HVUtilities
     {
         RecordMediationEvent("cross-promotion video cannot be played: " + player.Error);
         if (!fileIsBad) return;
+        // Only ever a download of ours: never a file outside the promotions folder.
+        if (!string.Equals(Path.GetFileName(Path.GetDirectoryName(player.Url)), CrossPromoNames.FolderName, StringComparison.Ordinal)) return;
         try
         {
             if (File.Exists(player.Url)) File.Delete(player.Url);

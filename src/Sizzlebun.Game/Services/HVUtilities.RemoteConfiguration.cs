@@ -13,8 +13,12 @@ public partial class HVUtilities
     /// <summary>A reply is a few hundred bytes; anything past this is refused unread.</summary>
     public const int ConfigurationMaxBytes = 64 * 1024;
 
-    /// <summary>Real seconds the configuration request may take before it is abandoned (the networks start at 6 s of game time anyway).</summary>
-    public float configurationRequestTimeout = 10f;
+    /// <summary>
+    /// Real seconds the configuration request may take before it is abandoned. The networks start
+    /// at 6 s of game time anyway, and a reply that comes later is still applied; game time may
+    /// run slow or stand still meanwhile, so the request waits far past it, a minute.
+    /// </summary>
+    public float configurationRequestTimeout = 60f;
 
     /// <summary>The seven test-device identifiers used when the reply names none; a deployment setting.</summary>
     public List<string> defaultAdmobTestIds =
@@ -71,7 +75,9 @@ public partial class HVUtilities
         HV.Log("Xml Text = " + text);
         if (text.Length == 0)
         {
-            HV.Log("Configuration not applied: " + (request.Error ?? "empty reply") + "; the defaults start the networks");
+            HV.Log("Configuration not applied: " + (request.Error ?? "empty reply") + (ADNETWORKSTARTED
+                ? "; the networks already started on the defaults"
+                : "; the defaults start the networks at the time-out"));
             yield break;
         }
         if (ApplyConfiguration(text)) StartAdNetwork("ADNETWORK INITIALIZED FROM SUCCESSFUL FETCH");

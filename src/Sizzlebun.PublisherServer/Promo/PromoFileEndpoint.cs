@@ -10,8 +10,8 @@ public sealed partial class PromoFileEndpoint(PublisherConfigStore store, ILogge
     public const string VideosRoute = "/GSrvrsControl/ADN/PromoVideos/{name}";
 
     /// <summary>The game keeps a whole download in memory; larger files are a publisher's mistake.</summary>
-    public const long MaxImageBytes = 8L * 1024 * 1024;
-    public const long MaxVideoBytes = 64L * 1024 * 1024;
+    public const long MaxImageBytes = Sizzlebun.Game.Services.PromoFileLimits.MaxImageBytes;
+    public const long MaxVideoBytes = Sizzlebun.Game.Services.PromoFileLimits.MaxVideoBytes;
 
     private PromoFileCache? _images;
     private PromoFileCache? _videos;

@@ -112,6 +112,46 @@ public class DrawListTests
         Assert.Equal(new Vector2(960, 540), _ui.Node("plain").AddBehaviour(new UIPanel()).ScreenViewSize);
     }
 
+    public static TheoryData<string, float, float, bool> OffScreenCases => new()
+    {
+        // what (a 100×100 picture; the screen spans x ±640, y ±360 virtual), where, drawn?
+        { "in the middle", 0, 0, true },
+        { "half over the right edge", 680, 0, true },
+        { "just past the right edge", 691, 0, false },
+        { "past the left edge", -800, 0, false },
+        { "above the top", 0, 420, false },
+        { "below the bottom", 0, -411, false },
+        { "inside the screen, outside its clipping panel", 300, 0, false },
+        { "over the clipping panel's edge", 240, 0, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(OffScreenCases))]
+    public void What_lies_off_the_screen_or_outside_its_clip_is_not_drawn(string what, float x, float y, bool drawn)
+    {
+        var parent = what.Contains("clip", StringComparison.Ordinal) ? _ui.Node("clip") : null;
+        parent?.AddBehaviour(new UIPanel { Clip = true, ViewSize = new Vector2(400, 400) });
+        var w = Named("w", parent, 0);
+        w.SceneObject.LocalPosition = new Vector3(x, y, 0);
+        _ui.Host.RunFrame();
+        Assert.Equal(drawn, Names(_ui.Draw()).Contains("w"));
+    }
+
+    [Theory]
+    [InlineData(TextAlignment.Center, 900f, "a short line", false)]
+    [InlineData(TextAlignment.Center, 900f, "a line long enough to reach back onto the screen from there", true)]
+    [InlineData(TextAlignment.Left, -900f, "a line long enough to reach onto the screen from the left", true)]
+    [InlineData(TextAlignment.Right, -900f, "a line long enough, but it ends at its box", false)]
+    public void A_label_is_drawn_while_its_text_may_reach_the_screen(TextAlignment alignment, float x, string text, bool drawn)
+    {
+        var label = _ui.Node("label", x: x).AddBehaviour(new Label { Text = text, FontSize = 20, Alignment = alignment, Width = 100, Height = 30 });
+        _ui.Host.RunFrame();
+        var list = _ui.Draw();
+        var found = false;
+        for (var i = 0; i < list.Count; i++) found |= list[i].Label == label;
+        Assert.Equal(drawn, found);
+    }
+
     [Fact]
     public void Rebuilding_reuses_the_buffers_and_leaves_the_scene_alone()
     {

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Sizzlebun.Engine.Audio;
 using Sizzlebun.Engine.Core;
 using Sizzlebun.Engine.Hosting;
+using Sizzlebun.Engine.Platform;
 using Sizzlebun.Engine.Tests.Platform;
 using Sizzlebun.Engine.UI;
 using Sizzlebun.Engine.Video;
@@ -30,15 +31,17 @@ public sealed class VideoPlayerTests : IDisposable
         _folder.Dispose();
     }
 
-    /// <summary>A one-second 10 fps video: red top half, blue bottom half, a moving test pattern at the left, and a tone if asked.</summary>
-    private string MakeVideo(string name, bool withSound)
+    /// <summary>A one-second (unless asked) 10 fps video: red top half, blue bottom half, a moving test pattern at the left, and a tone if asked.</summary>
+    private string MakeVideo(string name, bool withSound, bool headerFirst = false, int seconds = 1)
     {
         var path = _folder.File(name);
         var args = new List<string> { "-hide_banner", "-loglevel", "error", "-y", "-f", "lavfi", "-i",
-            "color=c=red:s=64x36:r=10:d=1,drawbox=x=0:y=18:w=64:h=18:color=blue:t=fill[bg];testsrc=s=16x16:r=10:d=1[m];[bg][m]overlay=x=0:y=10[out0]" };
+            $"color=c=red:s=64x36:r=10:d={seconds},drawbox=x=0:y=18:w=64:h=18:color=blue:t=fill[bg];testsrc=s=16x16:r=10:d={seconds}[m];[bg][m]overlay=x=0:y=10[out0]" };
         if (withSound) args.AddRange(["-f", "lavfi", "-i", "sine=frequency=440:duration=1"]);
         args.AddRange(["-c:v", "libx264", "-pix_fmt", "yuv420p", "-g", "1"]);
         if (withSound) args.AddRange(["-c:a", "aac", "-shortest"]);
+        // The index at the front, as files made for streaming have it: a cut copy still probes as a whole video.
+        if (headerFirst) args.AddRange(["-movflags", "+faststart"]);
         args.Add(path);
         var start = new ProcessStartInfo("ffmpeg") { RedirectStandardError = true };
         foreach (var a in args) start.ArgumentList.Add(a);
@@ -140,6 +143,64 @@ public sealed class VideoPlayerTests : IDisposable
         Assert.True(fileIsBad);
         Assert.NotNull(_player.Error);
         Assert.False(_picture.Enabled);
+    }
+
+    private static List<int> Decoders() => ProcessTable.Children(Environment.ProcessId, "ffmpeg");
+
+    public static TheoryData<string, double> CutFiles => new()
+    {
+        // what is left of the file: a fixed head (a complete download of a cut file), a fraction
+        { "2,500 bytes", 2500 },
+        { "half", 0.5 },
+    };
+
+    [Theory]
+    [MemberData(nameof(CutFiles))]
+    public void A_file_cut_short_fails_as_a_bad_file_and_leaves_no_decoder_running(string what, double keep)
+    {
+        var whole = File.ReadAllBytes(MakeVideo("whole.mp4", withSound: false, headerFirst: true));
+        var path = _folder.File("cut.mp4");
+        File.WriteAllBytes(path, whole[..(int)(keep > 1 ? keep : whole.Length * keep)]);
+        bool? fileIsBad = null;
+        _player.Failed += (_, bad) => fileIsBad = bad;
+        _player.Url = path;
+        _player.Play();
+        Assert.True(RunUntil(() => fileIsBad != null), what + ": never reported");
+        Assert.True(fileIsBad);
+        Assert.False(_picture.Enabled);
+        Assert.True(RunUntil(() => Decoders().Count == 0), what + ": a decoder is still running");
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_decoder_that_gives_no_first_frame_in_time_is_ended_and_the_file_reported_bad()
+    {
+        // A stand-in ffmpeg that never writes a frame, beside the real ffprobe.
+        using var bin = new TempFolder();
+        File.CreateSymbolicLink(bin.File("ffprobe"), "/usr/bin/ffprobe");
+        File.WriteAllText(bin.File("ffmpeg"), "#!/bin/sh\nexec sleep 300\n");
+        File.SetUnixFileMode(bin.File("ffmpeg"), UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        _host.Scene.Services.Set<IVideoDecoder>(new FfmpegVideoDecoder(bin.Path) { FirstFrameLimit = TimeSpan.FromSeconds(1) });
+        string? error = null;
+        _player.Failed += (p, bad) => error = bad ? p.Error : "not the file's fault";
+        _player.Url = MakeVideo("silent.mp4", withSound: false);
+        _player.Play();
+        Assert.True(RunUntil(() => ProcessTable.Children(Environment.ProcessId, "sleep").Count > 0));
+        Assert.True(RunUntil(() => error != null));
+        Assert.Equal("no frame within 1 s", error);
+        Assert.True(RunUntil(() => ProcessTable.Children(Environment.ProcessId, "sleep").Count == 0));
+    }
+
+    [Fact]
+    public void Stopping_the_player_ends_its_decoder()
+    {
+        _player.Url = MakeVideo("silent.mp4", withSound: false, seconds: 20);
+        _player.Play();
+        var decoders = new List<int>();
+        Assert.True(RunUntil(() => _player.FramesShown >= 1 && (decoders = Decoders()).Count > 0));
+        _player.Stop();
+        Assert.True(RunUntil(() => !decoders.Any(ProcessTable.IsRunning)), "stopping the player left its decoder");
+        Assert.Equal(0, ChildProcesses.Count);
     }
 
     [Fact]

@@ -42,6 +42,7 @@ public sealed class CrossPromoTests : IDisposable
     private SceneObject BannerCanvas => _hv.SceneObject.FindChild(HVUtilities.BannerCanvasName)!;
     private SceneObject VideoHolder => _hv.SceneObject.FindChild("HVCrossPromoVideoCanvas/CrossPromoVideoHolder")!;
     private string VideoLabel => VideoHolder.FindChild("Text_Label_Name")!.GetBehaviour<Label>()!.Text;
+    private string Promotions => Path.Combine(_game.DataDir, "promotions");
     private int Requests(string pathPart) => _server.Received.Count(r => r.Path.Contains(pathPart, StringComparison.Ordinal));
 
     private CrossPromoGame Promote(CrossPromoAdType type, bool consistent, string image = "banner.png", string video = "promo.mp4", string bundle = Bundle)
@@ -95,6 +96,22 @@ public sealed class CrossPromoTests : IDisposable
     }
 
     [Fact]
+    public void A_banner_canvas_not_yet_found_is_looked_for_every_two_seconds()
+    {
+        _server.Reply("/GSrvrsControl/ADN/PromoImages/banner.png", 200, "image/png", BannerPng);
+        _game.Host.RunSeconds(1.5); // past the services' own start-up, which looks for the canvases once
+        _hv.bannerCanvas = null;
+        Promote(CrossPromoAdType.BannerTopRight, consistent: true);
+        Assert.True(RunUntil(() => _hv.crossPromoImage != null));
+        var placement = BannerCanvas.FindChild("BannerTopRight")!;
+        _game.Host.RunSeconds(4 + 1.9); // the banner's delay, then not yet the search's
+        Assert.False(placement.ActiveSelf);
+        _game.Host.RunSeconds(0.2);
+        Assert.True(placement.ActiveSelf);
+        Assert.Same(BannerCanvas, _hv.bannerCanvas);
+    }
+
+    [Fact]
     public void A_consistent_banner_is_never_hidden()
     {
         _server.Reply("/GSrvrsControl/ADN/PromoImages/banner.png", 200, "image/png", BannerPng);
@@ -108,7 +125,8 @@ public sealed class CrossPromoTests : IDisposable
     [Fact]
     public void A_video_already_on_the_device_is_not_downloaded_and_the_labels_read_the_games_name()
     {
-        File.WriteAllBytes(Path.Combine(_game.DataDir, "promo.mp4"), [1, 2, 3]);
+        Directory.CreateDirectory(Promotions);
+        File.WriteAllBytes(Path.Combine(Promotions, "promo.mp4"), [1, 2, 3]);
         var custom = _game.Scene.CreateObject("CustomPromo");
         var inner = _game.Scene.CreateObject("Inner", custom);
         var label = _game.Scene.CreateObject("Text_Label_Name", inner).AddBehaviour<Label>();
@@ -122,7 +140,7 @@ public sealed class CrossPromoTests : IDisposable
         Assert.Equal("Pancake Party", VideoLabel);
         Assert.Equal("Pancake Party", label.Text);
         Assert.True(custom.ActiveSelf);
-        Assert.Equal(Path.Combine(_game.DataDir, "promo.mp4"), _hv.crossPromoVideoPlayer!.Url);
+        Assert.Equal(Path.Combine(Promotions, "promo.mp4"), _hv.crossPromoVideoPlayer!.Url);
         Assert.False(VideoHolder.ActiveSelf); // not consistent: waits for a screen
         _hv.ShowCrossPromo();
         Assert.True(VideoHolder.ActiveSelf);
@@ -134,19 +152,32 @@ public sealed class CrossPromoTests : IDisposable
         var body = Encoding.ASCII.GetBytes(new string('v', 5000));
         _server.Reply("/GSrvrsControl/ADN/PromoVideos/promo.mp4", 200, "video/mp4", body);
         Promote(CrossPromoAdType.Video, consistent: true);
-        var path = Path.Combine(_game.DataDir, "promo.mp4");
+        var path = Path.Combine(Promotions, "promo.mp4");
         Assert.True(RunUntil(() => File.Exists(path)));
         _game.Host.RunFrame();
         Assert.Equal(body, File.ReadAllBytes(path));
         Assert.True(VideoHolder.ActiveSelf);
         Assert.Equal("Pancake Party", VideoLabel);
-        Assert.Single(Directory.GetFiles(_game.DataDir, "promo.mp4*"));
+        Assert.Single(Directory.GetFiles(Promotions, "promo.mp4*"));
+    }
+
+    [Fact]
+    public void A_video_as_large_as_the_publishers_server_serves_is_downloaded_and_kept()
+    {
+        var body = new byte[17 * 1024 * 1024]; // past the engine's default cap on a body
+        body[^1] = 7;
+        _server.Reply("/GSrvrsControl/ADN/PromoVideos/promo.mp4", 200, "video/mp4", body);
+        Promote(CrossPromoAdType.Video, consistent: true);
+        var path = Path.Combine(Promotions, "promo.mp4");
+        Assert.True(RunUntil(() => File.Exists(path) || _game.AllLines.Any(l => l.Contains("could not be downloaded", StringComparison.Ordinal))));
+        Assert.Equal(body.Length, new FileInfo(path).Length);
     }
 
     [Fact]
     public void A_cached_video_that_does_not_play_is_deleted_so_the_next_run_fetches_it_again()
     {
-        var path = Path.Combine(_game.DataDir, "promo.mp4");
+        Directory.CreateDirectory(Promotions);
+        var path = Path.Combine(Promotions, "promo.mp4");
         File.WriteAllBytes(path, [0, 1, 2, 3, 4, 5, 6, 7]);
         Promote(CrossPromoAdType.Video, consistent: true);
         Assert.True(RunUntil(() => !File.Exists(path)));
@@ -178,7 +209,7 @@ public sealed class CrossPromoTests : IDisposable
         Promote(CrossPromoAdType.Video, consistent: true);
         RunUntilLogged("Cross promotion video promo.mp4 ");
         _game.Host.RunFrames(5);
-        Assert.Empty(Directory.GetFiles(_game.DataDir, "promo*"));
+        Assert.False(Directory.Exists(Promotions) && Directory.GetFiles(Promotions).Length > 0);
         Assert.False(VideoHolder.ActiveSelf);
         Assert.Contains(_game.AllLines, l => l.Contains("incomplete", StringComparison.Ordinal) || l.Contains("could not be downloaded", StringComparison.Ordinal));
 
@@ -214,6 +245,42 @@ public sealed class CrossPromoTests : IDisposable
         Assert.Empty(_server.Received);
         Assert.Equal(before, Directory.GetFileSystemEntries(_game.DataDir).Length);
         Assert.Equal(2, _game.AllLines.Count(l => l.Contains("is refused", StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData("preferences.db")]
+    [InlineData("PREFERENCES.DB-wal")]
+    [InlineData("Sizzlebun.log")]
+    [InlineData("Sizzlebun.log.1")]
+    public void A_video_named_after_the_games_own_files_is_refused_and_they_stay_as_they_were(string name)
+    {
+        _game.Prefs.SetInt("hotdog_plates_3", 1);
+        File.WriteAllText(Path.Combine(_game.DataDir, "Sizzlebun.log"), "yesterday\n");
+        File.WriteAllText(Path.Combine(_game.DataDir, "Sizzlebun.log.1"), "the day before\n");
+        var logs = Directory.GetFiles(_game.DataDir, "Sizzlebun.log*").ToDictionary(f => f, File.ReadAllBytes);
+        _server.Reply("/GSrvrsControl/ADN/PromoVideos/" + name, 200, "video/mp4", new byte[2500]);
+
+        Promote(CrossPromoAdType.Video, consistent: true, video: name);
+        _game.Host.RunSeconds(1);
+
+        Assert.Empty(_server.Received);
+        Assert.Contains(_game.AllLines, l => l.Contains("is refused, it names one of the game's own files", StringComparison.Ordinal));
+        Assert.All(logs, f => Assert.Equal(f.Value, File.ReadAllBytes(f.Key)));
+        Assert.True(File.Exists(Path.Combine(_game.DataDir, "preferences.db")));
+        Assert.Equal(1, _game.Prefs.GetInt("hotdog_plates_3"));
+    }
+
+    [Fact]
+    public void A_video_left_at_the_old_place_beside_the_preferences_is_fetched_again_into_the_promotions_folder()
+    {
+        var old = Path.Combine(_game.DataDir, "promo.mp4");
+        File.WriteAllBytes(old, [9, 9, 9]);
+        var body = new byte[3000];
+        _server.Reply("/GSrvrsControl/ADN/PromoVideos/promo.mp4", 200, "video/mp4", body);
+        Promote(CrossPromoAdType.Video, consistent: true);
+        Assert.True(RunUntil(() => File.Exists(Path.Combine(Promotions, "promo.mp4"))));
+        Assert.Equal(1, Requests("promo.mp4"));
+        Assert.Equal([9, 9, 9], File.ReadAllBytes(old));
     }
 
     [Theory]

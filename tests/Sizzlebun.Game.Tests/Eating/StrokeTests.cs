@@ -21,11 +21,16 @@ public class StrokeTests
         return rig;
     }
 
-    /// <summary>A brush of <paramref name="w"/> × <paramref name="h"/> opaque pixels, with the listed ones transparent.</summary>
+    private static readonly Color32 BrushColour = new(10, 20, 30, 255);
+
+    /// <summary>
+    /// A brush of <paramref name="w"/> × <paramref name="h"/> opaque pixels, with the listed ones
+    /// transparent but coloured, as a painted brush's edges are: only alpha says what is brush.
+    /// </summary>
     private static Texture Brush(int w, int h, params (int X, int Y)[] holes)
     {
-        var t = CanvasRig.Filled(w, h, new Color32(10, 20, 30, 255));
-        foreach (var (x, y) in holes) t.SetPixel(x, y, Clear);
+        var t = CanvasRig.Filled(w, h, BrushColour);
+        foreach (var (x, y) in holes) t.SetPixel(x, y, new Color32(200, 100, 50, 0));
         return t;
     }
 
@@ -96,7 +101,7 @@ public class StrokeTests
         var changed = rig.PixelsNot(White);
         Assert.Equal(100, changed.Count);
         Assert.Equal((left, bottom), (changed.Min(p => p.X), changed.Min(p => p.Y)));
-        Assert.Equal(new Color32(10, 20, 30, 255), rig.Pixel(left, bottom));
+        Assert.Equal(BrushColour, rig.Pixel(left, bottom));
     }
 
     [Fact]

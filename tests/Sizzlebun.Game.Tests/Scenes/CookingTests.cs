@@ -65,6 +65,20 @@ public class CookingTests : IDisposable
     }
 
     [Fact]
+    public void Every_frame_drawn_on_the_first_visit_shows_the_chosen_sausage()
+    {
+        var drawn = new List<Sizzlebun.Engine.Graphics.Texture?>();
+        _g.Host.Draw = () =>
+        {
+            if (_g.Cooking.SceneObject.ActiveInHierarchy) drawn.Add(HotdogGame.PictureOf(_g.Cooking.hotdogTxt!));
+        };
+        _g.ToTheGrill(sausage: 1);
+        _g.Host.RunFrame();
+        Assert.NotEmpty(drawn);
+        Assert.All(drawn, picture => Assert.Same(_g.Picture("hotdog/sausages/2"), picture));
+    }
+
+    [Fact]
     public void Time_stopped_holds_the_cooking_back()
     {
         _g.ToTheGrill();

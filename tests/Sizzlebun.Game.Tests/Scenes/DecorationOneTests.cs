@@ -30,6 +30,22 @@ public class DecorationOneTests : IDisposable
         Assert.Equal(outside, DropArea.IsOutside(new Vector3(x, y, -10)));
 
     [Fact]
+    public void Every_turning_offset_comes_up_including_both_ends()
+    {
+        _g.ToTheGrill();
+        _g.CookAndReturn();
+        _g.ChooseMeat(1);
+        var seen = new HashSet<float>();
+        // A hundred drops miss one of five offsets by chance about once in a billion runs.
+        for (var i = 0; i < 100 && seen.Count < Decoration1Layout.AngleOffsets.Length; i++)
+        {
+            _g.Drag(new Vector2(-150, -150), new Vector2(0, 20));
+            seen.Add(MathF.Round(_g.One.Ingredients[^1].Angle));
+        }
+        Assert.Equal(Decoration1Layout.AngleOffsets.Order(), seen.Order());
+    }
+
+    [Fact]
     public void A_piece_stays_exactly_where_it_is_released_turned_by_an_offset_at_the_next_depth()
     {
         _g.ToTheGrill();
@@ -166,38 +182,46 @@ public class DecorationOneTests : IDisposable
         Assert.Equal(GameState.Cooking, _g.Top);
     }
 
-    [Fact]
-    public void A_locked_tap_asks_for_a_video_and_changes_nothing_until_the_video_unlocks_it_for_good()
+    [Theory]
+    [InlineData(2)] // the first locked plate
+    [InlineData(3)] // one further on, out of order: the third stays locked
+    public void A_locked_tap_asks_for_a_video_and_changes_nothing_until_the_video_unlocks_it_for_good(int index)
     {
         _g.Play();
         var one = _g.One;
-        var slot = one.plates[2];
-        Assert.True(slot.GetChild(0).ActiveSelf); // item 3 starts locked
+        var slot = one.plates[index];
+        var id = (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(slot.GetChild(0).ActiveSelf); // items from 3 on start locked
         Assert.False(one.plates[1].GetChild(0).ActiveSelf);
         var before = HotdogGame.PictureOf(one.plateTxt!);
 
         _g.Category(0);
-        _g.Slot(2, CatalogueSizes.Plates); // no video ready: only a load is started
+        _g.Slot(index, CatalogueSizes.Plates); // no video ready: only a load is started
         Assert.Contains("RequestVideoAd", _g.Network.Calls);
         Assert.True(one.IsWindowOpen);
         Assert.True(one.window!.ActiveSelf);
 
         _g.Network.LoadVideo(_g.Services);
-        _g.Slot(2, CatalogueSizes.Plates);
+        _g.Slot(index, CatalogueSizes.Plates);
         Assert.Contains("ShowVideoAd", _g.Network.Calls);
         Assert.True(one.IsWindowOpen);
         _g.Services.VideoAdCompleted(_g.Network);
         _g.Host.RunFrames(2);
         Assert.Empty(_g.Game.Lines(Sizzlebun.Engine.Diagnostics.LogLevel.Error));
 
-        Assert.False(slot.GetChild(0).ActiveSelf);
-        Assert.Equal("False", _g.Game.Prefs.GetString("3_hotdog_plate", ""));
-        Assert.False(new Catalogue.BaseItem { id = "3", itemName = "hotdog_plate" }.isLocked);
+        Assert.Equal("False", _g.Game.Prefs.GetString(id + "_hotdog_plate", ""));
+        Assert.False(new Catalogue.BaseItem { id = id, itemName = "hotdog_plate" }.isLocked);
         Assert.Same(before, HotdogGame.PictureOf(one.plateTxt!));
-        Assert.True(one.plates[3].GetChild(0).ActiveSelf); // only the tapped item
+        // Every badge tells its own item's lock: slot i shows item i + 1, only the tapped one changed.
+        for (var i = 0; i < one.plates.Length; i++)
+        {
+            var locked = new Catalogue.BaseItem { id = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), itemName = "hotdog_plate" }.isLocked;
+            Assert.True(locked == one.plates[i].GetChild(0).ActiveSelf, $"plate slot {i}: badge {(locked ? "missing" : "shown")}");
+            Assert.Equal(i >= 2 && i != index, locked);
+        }
 
-        _g.Slot(2, CatalogueSizes.Plates);
-        Assert.Same(_g.Picture("hotdog/plates/3"), HotdogGame.PictureOf(one.plateTxt!));
+        _g.Slot(index, CatalogueSizes.Plates);
+        Assert.Same(_g.Picture("hotdog/plates/" + id), HotdogGame.PictureOf(one.plateTxt!));
     }
 
     [Fact]

@@ -104,6 +104,26 @@ public class FinalScreenTests : IDisposable
         Assert.False(_screen.finalBtn!.ActiveSelf); // eating itself waits 0.1 s
     }
 
+    /// <summary>Paints the headless screen in every update, before the frame is drawn.</summary>
+    private sealed class PaintsBeforeDrawing : Behaviour
+    {
+        public Texture? Screen { get; init; }
+
+        protected override void OnUpdate() => Screen?.Pixels.AsSpan().Fill(17);
+    }
+
+    [Fact]
+    public void The_capture_reads_the_screen_after_the_frame_is_drawn()
+    {
+        var screen = _game.Host.Screen;
+        Scene.CreateObject("Painter").AddBehaviour(new PaintsBeforeDrawing { Screen = screen });
+        _game.Host.Draw = () => screen.Pixels.AsSpan().Fill(200); // what this frame's drawing leaves
+        _screen.NextBtnClicked();
+        _game.Host.RunFrames(2);
+        var shot = _screen.Screenshot!;
+        Assert.Equal(new Color32(200, 200, 200, 200), shot.GetPixel(shot.Width / 2, shot.Height / 2));
+    }
+
     [Fact]
     public void A_clipping_panel_of_a_non_integral_size_rounds_the_texture_up_but_not_the_scale()
     {
@@ -141,13 +161,50 @@ public class FinalScreenTests : IDisposable
     }
 
     [Fact]
-    public void A_click_on_the_canvas_bites_a_transparent_hole_centred_under_the_pointer_with_the_eating_sound()
+    public void The_sauce_and_the_drink_are_drawn_over_every_piece_however_deep_the_play_throughs_have_counted()
+    {
+        // Pieces as the third play-through and a long session leave them: depths around and far
+        // past the sauce's and the drink's own.
+        var hotdog = Panel.FindChild("Hotdog")!.GetChild(0);
+        var pieces = new List<Texture>();
+        foreach (var depth in new[] { 27, 29, 30, 31, 33, 500, 100_000 })
+        {
+            var texture = new Texture(1, 1, "piece at " + depth);
+            pieces.Add(texture);
+            Scene.CreateObject("Piece", hotdog).AddBehaviour(new TextureWidget { Texture = texture, Width = 40, Height = 40, Depth = depth });
+        }
+        _screen.DrinksItemClicked(_screen.drinks[0]);
+        _screen.SauceItemClicked(_screen.sauces[0]);
+        _game.Host.RunSeconds(1);
+
+        var list = new DrawListBuilder().Build(Scene);
+        var order = Enumerable.Range(0, list.Count).Select(i => list[i].Texture).ToList();
+        var lastPiece = pieces.Max(p => order.IndexOf(p));
+        Assert.All(pieces, p => Assert.Contains(p, order));
+        Assert.True(order.IndexOf(HotdogGame.PictureOf(_screen.sauceTxt!)) > lastPiece, "a piece is drawn over the sauce");
+        Assert.True(order.IndexOf(HotdogGame.PictureOf(_screen.drinkTxt!)) > lastPiece, "a piece is drawn over the drink");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // a touchpad's tap: press and release arrive within one frame
+    public void A_click_on_the_canvas_bites_a_transparent_hole_centred_under_the_pointer_with_the_eating_sound(bool oneFrame)
     {
         Eat();
         var audio = new RecordingAudio();
         Scene.Audio = new Sizzlebun.Engine.Audio.AudioSystem(audio);
         var at = ScreenPoint(-110, -40);
-        _game.Host.Click(at);
+        if (oneFrame)
+        {
+            _game.Host.Input.MovePointer(at);
+            _game.Host.Input.PressButton(0);
+            _game.Host.Input.ReleaseButton(0);
+            _game.Host.RunFrames(2);
+        }
+        else
+        {
+            _game.Host.Click(at);
+        }
         Assert.Equal([Singleton<SoundManager>.Instance!.eatingSound!], audio.Started.Select(v => v.Clip));
         var holes = new List<(int X, int Y)>();
         for (var y = 0; y < Canvas.texHeight; y++)

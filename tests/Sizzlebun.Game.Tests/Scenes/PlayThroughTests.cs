@@ -41,6 +41,21 @@ public class PlayThroughTests : IDisposable
     }
 
     [Fact]
+    public void A_copy_handed_on_but_never_taken_over_is_destroyed_by_the_next_play_through()
+    {
+        _g.ToTheSecondScreen();
+        // As a screen's next button leaves it when the player goes home before the next screen takes it.
+        var leftover = _g.Game.Scene.CreateObject("Hotdog");
+        _g.Manager.hotdog = leftover;
+        _g.Host.TapKey(Key.Escape);
+        Assert.Equal(GameState.MainMenu, _g.Top);
+        Assert.False(leftover.IsDestroyed);
+        _g.Play();
+        _g.Host.RunFrame();
+        Assert.True(leftover.IsDestroyed);
+    }
+
+    [Fact]
     public void Home_and_play_again_find_every_screen_fresh_and_the_new_hotdog_is_taken_over()
     {
         _g.ToTheSecondScreen(meatPieces: 2);
