@@ -105,6 +105,7 @@ public static partial class PublisherServerApp
         services.AddSingleton<IPublisherEndpoint, ConfigurationEndpoint>();
         services.AddSingleton<IPublisherEndpoint, PromoFileEndpoint>();
         services.AddSingleton<IPublisherEndpoint, Privacy.PrivacyPageEndpoint>();
+        services.AddSingleton<IPublisherEndpoint, HealthEndpoint>();
     }
 
     /// <summary>

@@ -57,11 +57,17 @@ internal static partial class UnixFiles
         return limit.Current > long.MaxValue ? long.MaxValue : (long)limit.Current;
     }
 
+    /// <summary>The path with every link along it resolved, or null when it leads nowhere.</summary>
+    public static string? RealPath(string path) => OperatingSystem.IsWindows() ? Path.GetFullPath(path) : ResolvePath(path, IntPtr.Zero);
+
     [StructLayout(LayoutKind.Sequential)]
     private readonly record struct ResourceLimit(ulong Current, ulong Maximum);
 
     [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int Open(string path, int flags);
+
+    [LibraryImport("libc", EntryPoint = "realpath", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial string? ResolvePath(string path, IntPtr resolved);
 
     [LibraryImport("libc", EntryPoint = "lseek", SetLastError = true)]
     private static partial long Seek(SafeFileHandle handle, long offset, int whence);

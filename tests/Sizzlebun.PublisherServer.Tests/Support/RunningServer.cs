@@ -56,6 +56,10 @@ public sealed class RunningServer : IAsyncDisposable
         return await StartOnAsync(configPath, folder, settings);
     }
 
+    /// <summary>Starts on a configuration already in place; the server owns (and deletes) <paramref name="folder"/>.</summary>
+    public static Task<RunningServer> StartOnExistingAsync(string configPath, string folder, params string[] settings) =>
+        StartOnAsync(configPath, folder, settings);
+
     /// <summary>Starts on the configuration shipped with the server.</summary>
     public static Task<RunningServer> StartShippedAsync() =>
         StartOnAsync(Path.Combine(AppContext.BaseDirectory, "publisher.json"), NewFolder(), []);
