@@ -1,6 +1,8 @@
 using System.Globalization;
+using System.Net;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.Extensions.Logging.Console;
 using Sizzlebun.PublisherServer.Configuration;
 using Sizzlebun.PublisherServer.Logging;
@@ -29,6 +31,17 @@ public static partial class PublisherServerApp
 
     public const string LogFilesKeptKey = "log-files-kept";
 
+    /// <summary>How many connections one client address may hold open (the trusted proxies excepted).</summary>
+    public const string MaxConnectionsPerClientKey = "max-connections-per-client";
+
+    public const int DefaultMaxConnectionsPerClient = 256;
+
+    /// <summary>All connections together; by default what the process's descriptor limit leaves room for.</summary>
+    public const string MaxConnectionsKey = "max-connections";
+
+    /// <summary>Comma-separated addresses of the proxies whose X-Forwarded-For and X-Forwarded-Proto are believed.</summary>
+    public const string TrustedProxiesKey = "trusted-proxies";
+
     public const long DefaultLogFileMaxBytes = 16L * 1024 * 1024;
 
     public const int DefaultLogFilesKept = 4;
@@ -47,6 +60,11 @@ public static partial class PublisherServerApp
 
         AddLogging(builder);
 
+        var perClient = (int)Number(builder.Configuration, MaxConnectionsPerClientKey, DefaultMaxConnectionsPerClient, 1, 1_000_000);
+        var maxConnections = ConnectionLimit(builder.Configuration);
+        var proxies = TrustedProxies(builder.Configuration);
+        builder.Services.AddSingleton(services =>
+            new ConnectionGuard(perClient, proxies, services.GetRequiredService<ILogger<ConnectionGuard>>()));
         builder.WebHost.UseKestrelCore().ConfigureKestrel(options =>
         {
             options.AddServerHeader = false;
@@ -55,10 +73,27 @@ public static partial class PublisherServerApp
             limits.MaxRequestLineSize = 4096;
             limits.MaxRequestHeadersTotalSize = 16 * 1024;
             limits.MaxRequestHeaderCount = 40;
-            limits.MaxConcurrentConnections = 1024;
-            limits.RequestHeadersTimeout = TimeSpan.FromSeconds(10);
-            limits.KeepAliveTimeout = TimeSpan.FromSeconds(30);
+            // Refusing a connection beyond this beats failing to accept one for want of a descriptor.
+            limits.MaxConcurrentConnections = maxConnections;
+            // The game asks once per start: an idle or slowly sent connection is let go soon.
+            limits.RequestHeadersTimeout = TimeSpan.FromSeconds(5);
+            limits.KeepAliveTimeout = TimeSpan.FromSeconds(10);
+            var guard = options.ApplicationServices.GetRequiredService<ConnectionGuard>();
+            options.ConfigureEndpointDefaults(listen => listen.Use(guard.Middleware));
         });
+        if (proxies.Count > 0)
+        {
+            builder.Services.Configure<ForwardedHeadersOptions>(options =>
+            {
+                options.ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto;
+                // Only the configured proxies: the defaults would also believe any loopback peer.
+                options.KnownIPNetworks.Clear();
+                options.KnownProxies.Clear();
+                foreach (var proxy in proxies)
+                    options.KnownProxies.Add(proxy);
+                options.ForwardLimit = 1;
+            });
+        }
         if (string.IsNullOrWhiteSpace(builder.Configuration[WebHostDefaults.ServerUrlsKey]))
             builder.WebHost.UseUrls(DefaultUrl);
 
@@ -84,6 +119,8 @@ public static partial class PublisherServerApp
             throw;
         }
 
+        if (proxies.Count > 0)
+            app.UseForwardedHeaders();
         app.UseMiddleware<RequestLogMiddleware>();
         foreach (var endpoint in app.Services.GetServices<IPublisherEndpoint>())
             endpoint.MapTo(app);
@@ -93,6 +130,7 @@ public static partial class PublisherServerApp
         {
             store.StartWatching();
             LogStarted(logger, store.FilePath, store.Current.Games.Count, store.Current.ImagesFolder, store.Current.VideosFolder);
+            LogLimits(logger, maxConnections, perClient, proxies.Count == 0 ? "none" : string.Join(", ", proxies));
             foreach (var address in ListeningAddresses(app))
                 LogListening(logger, address);
         });
@@ -129,6 +167,8 @@ public static partial class PublisherServerApp
         logging.SetMinimumLevel(level);
         logging.AddFilter("Microsoft", atLeastWarning);
         logging.AddFilter("Microsoft.Hosting.Lifetime", level);
+        // One warning per refused connection would flood the log under attack; ConnectionGuard sums them up.
+        logging.AddFilter("Microsoft.AspNetCore.Server.Kestrel.Connections", LogLevel.Error);
         logging.AddConfiguration(settings.GetSection("Logging"));
         // Plain single lines by default; --Logging:Console:FormatterName=json for machine-read logs.
         logging.AddConsole();
@@ -174,6 +214,29 @@ public static partial class PublisherServerApp
         return value;
     }
 
+    /// <summary>
+    /// A quarter of the descriptors (at least 128) stay free for files, the log and the runtime;
+    /// the rest may be connections. The soft limit is raised to the hard one first.
+    /// </summary>
+    private static long ConnectionLimit(IConfiguration settings)
+    {
+        var descriptors = Platform.UnixFiles.RaiseOpenFileLimit();
+        var room = descriptors == long.MaxValue ? 100_000 : Math.Clamp(descriptors - Math.Max(128, descriptors / 4), 16, 100_000);
+        return Number(settings, MaxConnectionsKey, room, 1, room);
+    }
+
+    private static List<IPAddress> TrustedProxies(IConfiguration settings)
+    {
+        var proxies = new List<IPAddress>();
+        foreach (var text in (settings[TrustedProxiesKey] ?? "").Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (!IPAddress.TryParse(text, out var address))
+                throw new ServerSettingException(TrustedProxiesKey, $"\"{text}\" is not an IP address");
+            proxies.Add(address);
+        }
+        return proxies;
+    }
+
     /// <summary>The bound addresses, with the real port when port 0 was asked for.</summary>
     public static IReadOnlyList<string> ListeningAddresses(WebApplication app) =>
         app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.ToArray() ?? [];
@@ -204,6 +267,10 @@ public static partial class PublisherServerApp
     [LoggerMessage(EventId = 100, Level = LogLevel.Information,
         Message = "Publisher server ready: configuration {ConfigPath} ({GameCount} game keys), images {ImagesFolder}, videos {VideosFolder}")]
     private static partial void LogStarted(ILogger logger, string configPath, int gameCount, string imagesFolder, string videosFolder);
+
+    [LoggerMessage(EventId = 102, Level = LogLevel.Information,
+        Message = "Connections: at most {MaxConnections} in all, {PerClient} per client address; trusted proxies: {Proxies}")]
+    private static partial void LogLimits(ILogger logger, long maxConnections, int perClient, string proxies);
 
     [LoggerMessage(EventId = 101, Level = LogLevel.Information, Message = "Listening on {Address}")]
     private static partial void LogListening(ILogger logger, string address);
