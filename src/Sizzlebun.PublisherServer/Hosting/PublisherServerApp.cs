@@ -44,6 +44,8 @@ public static partial class PublisherServerApp
 
     public const long DefaultLogFileMaxBytes = 16L * 1024 * 1024;
 
+    private const string KestrelConnections = "Microsoft.AspNetCore.Server.Kestrel.Connections";
+
     public const int DefaultLogFilesKept = 4;
 
     /// <summary>
@@ -168,7 +170,7 @@ public static partial class PublisherServerApp
         logging.AddFilter("Microsoft", atLeastWarning);
         logging.AddFilter("Microsoft.Hosting.Lifetime", level);
         // One warning per refused connection would flood the log under attack; ConnectionGuard sums them up.
-        logging.AddFilter("Microsoft.AspNetCore.Server.Kestrel.Connections", LogLevel.Error);
+        logging.AddFilter(KestrelConnections, LogLevel.Error);
         logging.AddConfiguration(settings.GetSection("Logging"));
         // Plain single lines by default; --Logging:Console:FormatterName=json for machine-read logs.
         logging.AddConsole();
@@ -189,6 +191,7 @@ public static partial class PublisherServerApp
         // Where it listens stays on the console unless the level asks for errors only.
         var startup = level <= LogLevel.Warning ? (level < LogLevel.Information ? level : LogLevel.Information) : level;
         logging.AddFilter<ConsoleLoggerProvider>(null, atLeastWarning);
+        logging.AddFilter<ConsoleLoggerProvider>(KestrelConnections, LogLevel.Error);
         logging.AddFilter<ConsoleLoggerProvider>(typeof(PublisherServerApp).FullName, startup);
         logging.AddFilter<ConsoleLoggerProvider>("Microsoft.Hosting.Lifetime", startup);
         LogFileWriter writer;
@@ -215,13 +218,19 @@ public static partial class PublisherServerApp
     }
 
     /// <summary>
-    /// A quarter of the descriptors (at least 128) stay free for files, the log and the runtime;
-    /// the rest may be connections. The soft limit is raised to the hard one first.
+    /// The descriptors left once the runtime has opened its own (about 170: every assembly is an
+    /// open file) and an eighth of the limit (at least 96) is kept for promo files, the log and the
+    /// assemblies loaded later; the rest may be connections. The soft limit is raised to the hard one first.
     /// </summary>
     private static long ConnectionLimit(IConfiguration settings)
     {
         var descriptors = Platform.UnixFiles.RaiseOpenFileLimit();
-        var room = descriptors == long.MaxValue ? 100_000 : Math.Clamp(descriptors - Math.Max(128, descriptors / 4), 16, 100_000);
+        long room = 100_000;
+        if (descriptors != long.MaxValue)
+        {
+            var open = Directory.Exists("/proc/self/fd") ? Directory.GetFiles("/proc/self/fd").Length : 256;
+            room = Math.Clamp(descriptors - open - Math.Max(96, descriptors / 8), 16, 100_000);
+        }
         return Number(settings, MaxConnectionsKey, room, 1, room);
     }
 
