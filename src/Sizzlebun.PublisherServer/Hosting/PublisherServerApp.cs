@@ -42,6 +42,8 @@ public static partial class PublisherServerApp
     /// <summary>Comma-separated addresses of the proxies whose X-Forwarded-For and X-Forwarded-Proto are believed.</summary>
     public const string TrustedProxiesKey = "trusted-proxies";
 
+    public static readonly TimeSpan ShutdownTimeout = TimeSpan.FromSeconds(30);
+
     public const long DefaultLogFileMaxBytes = 16L * 1024 * 1024;
 
     private const string KestrelConnections = "Microsoft.AspNetCore.Server.Kestrel.Connections";
@@ -104,6 +106,8 @@ public static partial class PublisherServerApp
             ? Path.Combine(AppContext.BaseDirectory, "publisher.json")
             : Path.GetFullPath(configPath);
 
+        // SIGTERM stops the listening at once and gives what is in flight this long to finish.
+        builder.Services.Configure<HostOptions>(options => options.ShutdownTimeout = ShutdownTimeout);
         builder.Services.AddRoutingCore();
         builder.Services.AddSingleton(services =>
             new PublisherConfigStore(configPath, services.GetRequiredService<ILogger<PublisherConfigStore>>()));
