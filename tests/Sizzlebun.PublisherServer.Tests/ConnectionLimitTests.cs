@@ -63,11 +63,11 @@ public sealed class ConnectionLimitTests
     public async Task A_low_descriptor_limit_refuses_connections_instead_of_ending_the_server()
     {
         // bash raises nothing for us here: a root shell may lower both limits, the server cannot raise them back.
-        await using var server = await ChildServer.StartAsync(descriptorLimit: 400);
+        await using var server = await ChildServer.StartAsync(descriptorLimit: 600);
         var sockets = new List<Socket>();
         try
         {
-            for (var from = 10; from < 14; from++)
+            for (var from = 10; from < 16; from++)
                 sockets.AddRange(await OpenAsync(server.BaseAddress, IPAddress.Parse($"127.0.0.{from}"), 200, []));
             Assert.False(server.HasExited, server.Output);
         }
@@ -89,7 +89,7 @@ public sealed class ConnectionLimitTests
             await Task.Delay(100);
         }
         var limit = int.Parse(System.Text.RegularExpressions.Regex.Match(server.Output, @"at most (\d+) in all").Groups[1].Value);
-        Assert.InRange(limit, 16, 400 - 96);
+        Assert.InRange(limit, 16, 600 - 256);
         Assert.DoesNotContain("rejected because", server.Output);
     }
 

@@ -3,6 +3,7 @@ using System.Net;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.HttpOverrides;
+using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
 using Microsoft.Extensions.Logging.Console;
 using Sizzlebun.PublisherServer.Configuration;
 using Sizzlebun.PublisherServer.Logging;
@@ -48,6 +49,8 @@ public static partial class PublisherServerApp
 
     private const string KestrelConnections = "Microsoft.AspNetCore.Server.Kestrel.Connections";
 
+    private const string InlineCompletions = "DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS";
+
     public const int DefaultLogFilesKept = 4;
 
     /// <summary>
@@ -85,6 +88,10 @@ public static partial class PublisherServerApp
             var guard = options.ApplicationServices.GetRequiredService<ConnectionGuard>();
             options.ConfigureEndpointDefaults(listen => listen.Use(guard.Middleware));
         });
+        // No request waits on anything but its socket (the log is queued, replies are in memory, a
+        // promo file is looked at about once a second), so requests run on the socket's own thread
+        // instead of being handed to the thread pool: the hand-over was most of the CPU per request.
+        builder.Services.Configure<SocketTransportOptions>(options => options.UnsafePreferInlineScheduling = true);
         if (proxies.Count > 0)
         {
             builder.Services.Configure<ForwardedHeadersOptions>(options =>
@@ -223,8 +230,9 @@ public static partial class PublisherServerApp
 
     /// <summary>
     /// The descriptors left once the runtime has opened its own (about 170: every assembly is an
-    /// open file) and an eighth of the limit (at least 96) is kept for promo files, the log and the
-    /// assemblies loaded later; the rest may be connections. The soft limit is raised to the hard one first.
+    /// open file) and a quarter of the limit (at least 256) is kept for promo files, the log, the
+    /// assemblies loaded later and the connections Kestrel accepts only to refuse them; the rest may
+    /// be connections. The soft limit is raised to the hard one first.
     /// </summary>
     private static long ConnectionLimit(IConfiguration settings)
     {
@@ -233,7 +241,7 @@ public static partial class PublisherServerApp
         if (descriptors != long.MaxValue)
         {
             var open = Directory.Exists("/proc/self/fd") ? Directory.GetFiles("/proc/self/fd").Length : 256;
-            room = Math.Clamp(descriptors - open - Math.Max(96, descriptors / 8), 16, 100_000);
+            room = Math.Clamp(descriptors - open - Math.Max(256, descriptors / 4), 16, 100_000);
         }
         return Number(settings, MaxConnectionsKey, room, 1, room);
     }
@@ -257,6 +265,10 @@ public static partial class PublisherServerApp
     /// <summary>Runs until stopped; an invalid configuration file ends it with exit code 2.</summary>
     public static async Task<int> RunAsync(string[] args)
     {
+        // Socket completions on the socket engine's own threads, with the inline scheduling above.
+        // Read once, when the first socket is made, so it is set before anything else runs.
+        if (Environment.GetEnvironmentVariable(InlineCompletions) is null)
+            Environment.SetEnvironmentVariable(InlineCompletions, "1");
         WebApplication app;
         try
         {
