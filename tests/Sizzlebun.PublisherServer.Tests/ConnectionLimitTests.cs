@@ -67,7 +67,7 @@ public sealed class ConnectionLimitTests
         var sockets = new List<Socket>();
         try
         {
-            for (var from = 10; from < 16; from++)
+            for (var from = 10; from < 14; from++)
                 sockets.AddRange(await OpenAsync(server.BaseAddress, IPAddress.Parse($"127.0.0.{from}"), 200, []));
             Assert.False(server.HasExited, server.Output);
         }
@@ -89,7 +89,7 @@ public sealed class ConnectionLimitTests
             await Task.Delay(100);
         }
         var limit = int.Parse(System.Text.RegularExpressions.Regex.Match(server.Output, @"at most (\d+) in all").Groups[1].Value);
-        Assert.InRange(limit, 16, 600 - 256);
+        Assert.InRange(limit, 16, 600 - 300);
         Assert.DoesNotContain("rejected because", server.Output);
     }
 

@@ -31,13 +31,15 @@ public sealed class LogFileTroubleTests
         }));
         Assert.All(statuses.SelectMany(s => s), status => Assert.Equal(HttpStatusCode.OK, status));
 
+        // Every line of the load handled (a busy machine can keep the writer behind), the disk full.
+        await Eventually(() => Task.FromResult(server.LogWriter.Failing && server.LogWriter.Backlog == 0));
         File.Delete(filler);
         var log = Path.Combine(disk.Folder, "publisher-server.log");
         await Eventually(async () =>
         {
             using var response = await server.Client.GetAsync("/after-the-disk-was-full");
             return File.ReadAllText(log).Contains("log lines lost while the log file could not be written");
-        });
+        }, () => $"{new FileInfo(log).Length} bytes in the log, {new DriveInfo(disk.Folder).AvailableFreeSpace} free");
         await server.StopAsync();
         Assert.Contains("GET /after-the-disk-was-full answered 404", File.ReadLines(log).Last(l => l.Contains("RequestLogMiddleware")));
     }
@@ -93,12 +95,12 @@ public sealed class LogFileTroubleTests
             return warnings.Count;
     }
 
-    private static async Task Eventually(Func<Task<bool>> condition)
+    private static async Task Eventually(Func<Task<bool>> condition, Func<string>? state = null)
     {
         var deadline = DateTime.UtcNow + Patience;
         while (!await condition())
         {
-            Assert.True(DateTime.UtcNow < deadline, "the log writer did not get there");
+            Assert.True(DateTime.UtcNow < deadline, "the log writer did not get there; " + state?.Invoke());
             await Task.Delay(50);
         }
     }

@@ -68,7 +68,7 @@ public static partial class PublisherServerApp
         AddLogging(builder);
 
         var perClient = (int)Number(builder.Configuration, MaxConnectionsPerClientKey, DefaultMaxConnectionsPerClient, 1, 1_000_000);
-        var maxConnections = ConnectionLimit(builder.Configuration);
+        var (maxConnections, reserve) = ConnectionLimit(builder.Configuration);
         var proxies = TrustedProxies(builder.Configuration);
         builder.Services.AddSingleton(services =>
             new ConnectionGuard(perClient, proxies, services.GetRequiredService<ILogger<ConnectionGuard>>()));
@@ -91,7 +91,12 @@ public static partial class PublisherServerApp
         // No request waits on anything but its socket (the log is queued, replies are in memory, a
         // promo file is looked at about once a second), so requests run on the socket's own thread
         // instead of being handed to the thread pool: the hand-over was most of the CPU per request.
-        builder.Services.Configure<SocketTransportOptions>(options => options.UnsafePreferInlineScheduling = true);
+        builder.Services.Configure<SocketTransportOptions>(options =>
+        {
+            options.UnsafePreferInlineScheduling = true;
+            // Connections waiting to be accepted become descriptors in a burst: keep them within the reserve.
+            options.Backlog = (int)Math.Clamp(reserve / 2, 16, 512);
+        });
         if (proxies.Count > 0)
         {
             builder.Services.Configure<ForwardedHeadersOptions>(options =>
@@ -230,20 +235,23 @@ public static partial class PublisherServerApp
 
     /// <summary>
     /// The descriptors left once the runtime has opened its own (about 170: every assembly is an
-    /// open file) and a quarter of the limit (at least 256) is kept for promo files, the log, the
-    /// assemblies loaded later and the connections Kestrel accepts only to refuse them; the rest may
-    /// be connections. The soft limit is raised to the hard one first.
+    /// open file) and half the limit (at least 256) is kept for promo files, the log, the assemblies
+    /// loaded later and the connections Kestrel accepts only to refuse them (a burst of them can fill
+    /// its accept queue before the first is closed, and an assembly that cannot be opened then ends
+    /// the runtime); the rest may be connections. The soft limit is raised to the hard one first.
     /// </summary>
-    private static long ConnectionLimit(IConfiguration settings)
+    private static (long Connections, long Reserve) ConnectionLimit(IConfiguration settings)
     {
         var descriptors = Platform.UnixFiles.RaiseOpenFileLimit();
         long room = 100_000;
+        long reserve = 1024;
         if (descriptors != long.MaxValue)
         {
             var open = Directory.Exists("/proc/self/fd") ? Directory.GetFiles("/proc/self/fd").Length : 256;
-            room = Math.Clamp(descriptors - open - Math.Max(256, descriptors / 4), 16, 100_000);
+            reserve = Math.Max(256, descriptors / 2);
+            room = Math.Clamp(descriptors - open - reserve, 16, 100_000);
         }
-        return Number(settings, MaxConnectionsKey, room, 1, room);
+        return (Number(settings, MaxConnectionsKey, room, 1, room), reserve);
     }
 
     private static List<IPAddress> TrustedProxies(IConfiguration settings)

@@ -71,6 +71,12 @@ public sealed class LogFileWriter : IDisposable
     /// <summary>Files moved aside and kept beside the current one.</summary>
     public int FilesKept { get; }
 
+    /// <summary>True from a failed write until a later one succeeds: lines are being dropped.</summary>
+    public bool Failing => Volatile.Read(ref _failing);
+
+    /// <summary>Lines queued and not yet handled.</summary>
+    public int Backlog => Volatile.Read(ref _backlog);
+
     /// <summary>Queues a line; never blocks.</summary>
     public void Write(in LogFileLine line)
     {

@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.DependencyInjection;
 using Sizzlebun.PublisherServer.Configuration;
 using Sizzlebun.PublisherServer.Hosting;
+using Sizzlebun.PublisherServer.Logging;
 
 namespace Sizzlebun.PublisherServer.Tests.Support;
 
@@ -37,6 +38,10 @@ public sealed class RunningServer : IAsyncDisposable
     public string Folder => Path.GetDirectoryName(ConfigPath)!;
 
     public PublisherConfigStore Store => _app.Services.GetRequiredService<PublisherConfigStore>();
+
+    /// <summary>The writer behind the log file.</summary>
+    public LogFileWriter LogWriter =>
+        _app.Services.GetServices<Microsoft.Extensions.Logging.ILoggerProvider>().OfType<LogFileLoggerProvider>().Single().Writer;
 
     /// <summary>Where the server's log file is, inside its folder.</summary>
     public string LogPath => Path.Combine(_logFolder, "publisher-server.log");

@@ -16,12 +16,22 @@ public sealed class SmallDisk : IDisposable
         return new SmallDisk(folder);
     }
 
-    /// <summary>Takes all but <paramref name="leftBytes"/> of the free space.</summary>
+    /// <summary>Takes all but <paramref name="leftBytes"/> of the space: writes until the disk is full, then gives that much back.</summary>
     public string Fill(long leftBytes)
     {
         var filler = Path.Combine(Folder, "filler");
-        var info = new DriveInfo(Folder);
-        File.WriteAllBytes(filler, new byte[Math.Max(0, info.AvailableFreeSpace - leftBytes)]);
+        using var file = new FileStream(filler, FileMode.Create, FileAccess.Write, FileShare.None, 0);
+        var block = new byte[4096];
+        try
+        {
+            while (true)
+                file.Write(block);
+        }
+        catch (IOException)
+        {
+            // Full.
+        }
+        file.SetLength(Math.Max(0, file.Length - leftBytes));
         return filler;
     }
 
