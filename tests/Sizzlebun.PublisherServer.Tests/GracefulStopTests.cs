@@ -40,6 +40,19 @@ public sealed class GracefulStopTests
         Assert.Equal(0, await server.ExitCodeAsync());
     }
 
+    [Fact]
+    public async Task A_port_already_taken_ends_the_start_with_exit_code_1_not_an_abort()
+    {
+        using var taken = new TcpListener(System.Net.IPAddress.Loopback, 0);
+        taken.Start();
+        var port = ((System.Net.IPEndPoint)taken.LocalEndpoint).Port;
+
+        await using var server = await ChildServer.LaunchAsync("--urls", $"http://127.0.0.1:{port}");
+
+        Assert.Equal(1, await server.ExitCodeAsync());
+        Assert.Contains("Cannot listen:", server.Output);
+    }
+
     private static async Task<bool> AcceptsAsync(ChildServer server)
     {
         using var probe = new TcpClient();

@@ -270,7 +270,7 @@ public static partial class PublisherServerApp
     public static IReadOnlyList<string> ListeningAddresses(WebApplication app) =>
         app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.ToArray() ?? [];
 
-    /// <summary>Runs until stopped; an invalid configuration file ends it with exit code 2.</summary>
+    /// <summary>Runs until stopped; an invalid configuration file ends it with exit code 2, an address it cannot listen on with 1.</summary>
     public static async Task<int> RunAsync(string[] args)
     {
         // Socket completions on the socket engine's own threads, with the inline scheduling above.
@@ -293,7 +293,19 @@ public static partial class PublisherServerApp
             return 2;
         }
         await using (app)
-            await app.RunAsync();
+        {
+            try
+            {
+                await app.StartAsync();
+            }
+            catch (IOException ex)
+            {
+                // Most often the port is taken: a clear line and exit code rather than an abort.
+                await Console.Error.WriteLineAsync($"Cannot listen: {ex.Message}");
+                return 1;
+            }
+            await app.WaitForShutdownAsync();
+        }
         return 0;
     }
 

@@ -37,7 +37,13 @@ public sealed partial class ChildServer : IAsyncDisposable
     }
 
     /// <summary>Starts it with <paramref name="settings"/>; a descriptor limit runs it under that ulimit.</summary>
-    public static async Task<ChildServer> StartAsync(int? descriptorLimit = null, Action<string>? prepare = null, params string[] settings)
+    public static Task<ChildServer> StartAsync(int? descriptorLimit = null, Action<string>? prepare = null, params string[] settings) =>
+        LaunchAsync(descriptorLimit, prepare, true, settings);
+
+    /// <summary>Starts it without waiting for it to listen, for a start that is meant to fail.</summary>
+    public static Task<ChildServer> LaunchAsync(params string[] settings) => LaunchAsync(null, null, false, settings);
+
+    private static async Task<ChildServer> LaunchAsync(int? descriptorLimit, Action<string>? prepare, bool waitForListening, string[] settings)
     {
         var folder = RunningServer.NewFolder();
         prepare?.Invoke(folder);
@@ -64,6 +70,8 @@ public sealed partial class ChildServer : IAsyncDisposable
         child._process.ErrorDataReceived += (_, e) => child.Heard(e.Data);
         child._process.BeginOutputReadLine();
         child._process.BeginErrorReadLine();
+        if (!waitForListening)
+            return child;
         using var timeout = new CancellationTokenSource(RunningServer.GiveUpAfter);
         var exited = child._process.WaitForExitAsync(timeout.Token);
         var first = await Task.WhenAny(child._listening.Task, exited);
