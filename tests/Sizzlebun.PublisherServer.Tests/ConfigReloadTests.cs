@@ -56,6 +56,37 @@ public sealed class ConfigReloadTests
         Assert.Equal([1, 2, 3], await server.Client.GetByteArrayAsync("/GSrvrsControl/ADN/PromoImages/other.png"));
     }
 
+    [Fact]
+    public async Task A_linked_configuration_is_reloaded_when_the_links_target_is_swapped()
+    {
+        // The layout of a mounted configuration volume: the file is a link through a folder link,
+        // and an update writes a new folder and renames a new folder link over the old one.
+        var folder = RunningServer.NewFolder();
+        Directory.CreateDirectory(Path.Combine(folder, "promo-files", "images"));
+        Directory.CreateDirectory(Path.Combine(folder, "promo-files", "videos"));
+        void Publish(string version, int rate)
+        {
+            Directory.CreateDirectory(Path.Combine(folder, version));
+            File.WriteAllText(Path.Combine(folder, version, "publisher.json"),
+                TestConfig.Valid().With("games[0].interstitialRateGameOver", rate).With("promoImagesFolder", "../promo-files/images")
+                    .With("promoVideosFolder", "../promo-files/videos").ToJsonString());
+            var next = Path.Combine(folder, "..data_tmp");
+            Directory.CreateSymbolicLink(next, version);
+            // One rename over the old link (.NET's moves refuse a link to a folder as the target).
+            using var rename = System.Diagnostics.Process.Start("mv", ["-T", "-f", next, Path.Combine(folder, "..data")]);
+            rename.WaitForExit();
+            Assert.Equal(0, rename.ExitCode);
+        }
+        Publish("..v1", 4);
+        File.CreateSymbolicLink(Path.Combine(folder, "publisher.json"), "..data/publisher.json");
+        await using var server = await RunningServer.StartOnExistingAsync(Path.Combine(folder, "publisher.json"), folder);
+        Assert.Equal(4, await RateAsync(server));
+
+        Publish("..v2", 6);
+
+        await Eventually(async () => await RateAsync(server) == 6);
+    }
+
     private static async Task<int> RateAsync(RunningServer server) =>
         GameReplyReader.Read(await server.ReplyTextAsync("com.test.game", "Android", "Tester")).InterstitialRate;
 

@@ -69,6 +69,24 @@ public sealed class MalformedRequestTests : IAsyncLifetime
         Assert.Equal(413, status);
     }
 
+    [Theory]
+    [InlineData("zz")]
+    [InlineData("-1")]
+    [InlineData("ffffffffffffffffffff")]
+    public async Task A_malformed_chunk_size_is_the_clients_error_and_logs_one_short_line(string size)
+    {
+        var head = $"POST {Path} HTTP/1.1\nHost: 127.0.0.1\nContent-Type: {Form}\nTransfer-Encoding: chunked\nConnection: close\n\n";
+
+        var (status, _, _) = await RawHttp.SendAsync(_server.BaseAddress, head, Encoding.ASCII.GetBytes($"{size}\r\nabc\r\n0\r\n\r\n"));
+        await _server.StopAsync();
+
+        Assert.Equal(400, status);
+        var lines = await File.ReadAllLinesAsync(_server.LogPath);
+        var line = Assert.Single(lines, l => l.Contains(Path, StringComparison.Ordinal));
+        Assert.Contains("answered 400", line);
+        Assert.True(line.Length < 300, line);
+    }
+
     [Fact]
     public async Task An_oversized_header_is_refused()
     {

@@ -92,6 +92,51 @@ public sealed class PromoFileTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_file_swapped_for_a_link_is_never_served_through_the_link()
+    {
+        var large = Enumerable.Range(0, (int)PromoFileCache.MaxContentBytes + 1).Select(i => (byte)(i * 3)).ToArray();
+        var path = Path.Combine(_server.Folder, "promo-files", "videos", "swapped.mp4");
+        await File.WriteAllBytesAsync(path, large);
+        Assert.Equal(large, await _server.Client.GetByteArrayAsync(Videos + "swapped.mp4"));
+
+        // Swapped in one rename, well within the time the server trusts what it last saw.
+        var link = path + ".link";
+        File.CreateSymbolicLink(link, Path.Combine(_server.Folder, "secret.png"));
+        File.Move(link, path, overwrite: true);
+
+        using var whole = await _server.Client.GetAsync(Videos + "swapped.mp4");
+        using var request = new HttpRequestMessage(HttpMethod.Get, Videos + "swapped.mp4");
+        request.Headers.Range = new RangeHeaderValue(0, 3);
+        using var part = await _server.Client.SendAsync(request);
+        Assert.All([whole, part], response =>
+        {
+            Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
+            Assert.DoesNotContain("not for", response.Content.ReadAsStringAsync().Result);
+        });
+    }
+
+    [Fact]
+    public async Task Two_servers_with_the_same_file_give_the_same_tag_and_each_other_304()
+    {
+        // A second copy of the banner, written at another time, as on another machine.
+        await using var other = await RunningServer.StartAsync(TestConfig.Valid().ToJsonString(), folder =>
+        {
+            var copy = Path.Combine(folder, "promo-files", "images", "banner.png");
+            File.WriteAllBytes(copy, Banner);
+            File.SetLastWriteTimeUtc(copy, new DateTime(2020, 1, 2, 3, 4, 5, DateTimeKind.Utc));
+        });
+
+        using var first = await _server.Client.GetAsync(Images + "banner.png");
+        using var second = await other.Client.GetAsync(Images + "banner.png");
+        Assert.Equal(first.Headers.ETag, second.Headers.ETag);
+
+        using var revalidate = new HttpRequestMessage(HttpMethod.Get, Images + "banner.png");
+        revalidate.Headers.IfNoneMatch.Add(first.Headers.ETag!);
+        using var fromOther = await other.Client.SendAsync(revalidate);
+        Assert.Equal(HttpStatusCode.NotModified, fromOther.StatusCode);
+    }
+
+    [Fact]
     public async Task Head_gives_the_headers_without_the_body()
     {
         var (status, head, body) = await RawHttp.SendAsync(_server.BaseAddress,

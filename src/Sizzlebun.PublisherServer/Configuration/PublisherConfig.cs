@@ -16,8 +16,10 @@ public sealed class PublisherConfig
         string videosFolder,
         Entry defaultEntry,
         IReadOnlyDictionary<GameKey, Entry> games,
-        IReadOnlyList<string> warnings)
+        IReadOnlyList<string> warnings,
+        string version)
     {
+        Version = version;
         FilePath = filePath;
         ImagesFolder = imagesFolder;
         VideosFolder = videosFolder;
@@ -27,6 +29,9 @@ public sealed class PublisherConfig
     }
 
     public string FilePath { get; }
+
+    /// <summary>A hash of the file's bytes: the same file gives the same version on every instance.</summary>
+    public string Version { get; }
 
     /// <summary>Absolute folder of the banner images.</summary>
     public string ImagesFolder { get; }

@@ -7,4 +7,7 @@ public sealed class PublisherConfigException(string file, string field, string p
     public string File { get; } = file;
     public string Field { get; } = field;
     public string Problem { get; } = problem;
+
+    /// <summary>The refused file's <see cref="PublisherConfig.Version"/>, when it could be read.</summary>
+    public string? Version { get; internal set; }
 }

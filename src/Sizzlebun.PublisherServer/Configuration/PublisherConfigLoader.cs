@@ -36,6 +36,10 @@ public static class PublisherConfigLoader
         "adType", "gameName", "gameBundle", "gameOtherStoreId", "isConsistent", "bannerImageName", "videoName",
     ];
 
+    /// <summary>The first 16 hex digits of the file's SHA-256.</summary>
+    public static string VersionOf(ReadOnlySpan<byte> bytes) =>
+        Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(bytes), 0, 8);
+
     public static PublisherConfig Load(string path)
     {
         var fullPath = Path.GetFullPath(path);
@@ -62,13 +66,21 @@ public static class PublisherConfigLoader
         catch (JsonException ex)
         {
             var where = ex.LineNumber is { } line ? $"line {line + 1}, position {ex.BytePositionInLine + 1}" : "(file)";
-            throw new PublisherConfigException(fullPath, where, "not valid JSON: " + ex.Message);
+            throw new PublisherConfigException(fullPath, where, "not valid JSON: " + ex.Message) { Version = VersionOf(bytes) };
         }
 
+        var version = VersionOf(bytes);
         using (document)
         {
-            var reader = new Reader(fullPath);
-            return reader.ReadRoot(document.RootElement, fullPath);
+            try
+            {
+                return new Reader(fullPath).ReadRoot(document.RootElement, fullPath, version);
+            }
+            catch (PublisherConfigException ex)
+            {
+                ex.Version = version;
+                throw;
+            }
         }
     }
 
@@ -78,7 +90,7 @@ public static class PublisherConfigLoader
 
         private PublisherConfigException Fail(string field, string problem) => new(filePath, field, problem);
 
-        public PublisherConfig ReadRoot(JsonElement root, string fullPath)
+        public PublisherConfig ReadRoot(JsonElement root, string fullPath, string version)
         {
             var fields = Fields(root, "(root)", RootFields);
             var folder = Path.GetDirectoryName(fullPath)!;
@@ -102,7 +114,7 @@ public static class PublisherConfigLoader
                     index++;
                 }
             }
-            return new PublisherConfig(fullPath, images, videos, defaultEntry, games, _warnings);
+            return new PublisherConfig(fullPath, images, videos, defaultEntry, games, _warnings, version);
         }
 
         private void ReadGame(JsonElement game, string path, string images, string videos,

@@ -20,7 +20,9 @@ public sealed partial class PublisherConfigStore : IDisposable
     private volatile PublisherConfig _current;
     private volatile PublisherConfigException? _lastRejection;
     private int _generation;
-    private (DateTime Written, long Length) _stamp;
+    private (string Target, DateTime Written, long Length) _stamp;
+    private DateTime _loadedAt = DateTime.UtcNow;
+    private DateTime _rejectedAt;
     private bool _disposed;
 
     /// <summary>Loads the file; an invalid one throws <see cref="PublisherConfigException"/>.</summary>
@@ -45,17 +47,27 @@ public sealed partial class PublisherConfigStore : IDisposable
     /// <summary>Why the latest edit was refused, until a later edit is accepted.</summary>
     public PublisherConfigException? LastRejection => _lastRejection;
 
+    /// <summary>When the configuration in force was read.</summary>
+    public DateTime LoadedAt => _loadedAt;
+
+    /// <summary>When <see cref="LastRejection"/> happened.</summary>
+    public DateTime RejectedAt => _rejectedAt;
+
     public void StartWatching()
     {
         try
         {
-            var watcher = new FileSystemWatcher(Path.GetDirectoryName(FilePath)!, Path.GetFileName(FilePath))
+            // The whole folder: a mounted configuration is a link whose target is swapped by
+            // renaming another link beside it, which a watch on the file's name never hears.
+            var watcher = new FileSystemWatcher(Path.GetDirectoryName(FilePath)!)
             {
-                NotifyFilter = NotifyFilters.LastWrite | NotifyFilters.FileName | NotifyFilters.Size | NotifyFilters.CreationTime,
+                NotifyFilter = NotifyFilters.LastWrite | NotifyFilters.FileName | NotifyFilters.DirectoryName
+                    | NotifyFilters.Size | NotifyFilters.CreationTime,
             };
-            watcher.Changed += (_, _) => ScheduleReload();
-            watcher.Created += (_, _) => ScheduleReload();
-            watcher.Renamed += (_, _) => ScheduleReload();
+            watcher.Changed += (_, _) => PollForChange();
+            watcher.Created += (_, _) => PollForChange();
+            watcher.Deleted += (_, _) => PollForChange();
+            watcher.Renamed += (_, _) => PollForChange();
             watcher.EnableRaisingEvents = true;
             _watcher = watcher;
         }
@@ -97,6 +109,7 @@ public sealed partial class PublisherConfigStore : IDisposable
                 var loaded = PublisherConfigLoader.Load(FilePath);
                 _lastRejection = null;
                 Interlocked.Increment(ref _generation);
+                _loadedAt = DateTime.UtcNow;
                 _current = loaded;
                 LogReloaded(_logger, FilePath, loaded.Games.Count, Generation);
                 LogWarnings(loaded);
@@ -104,6 +117,7 @@ public sealed partial class PublisherConfigStore : IDisposable
             }
             catch (PublisherConfigException ex)
             {
+                _rejectedAt = DateTime.UtcNow;
                 _lastRejection = ex;
                 LogReloadRejected(_logger, ex.File, ex.Field, ex.Problem);
                 return false;
@@ -111,16 +125,18 @@ public sealed partial class PublisherConfigStore : IDisposable
         }
     }
 
-    private (DateTime, long) Stamp()
+    /// <summary>What the path leads to, through any links, and that file's time and size.</summary>
+    private (string, DateTime, long) Stamp()
     {
         try
         {
-            var info = new FileInfo(FilePath);
-            return info.Exists ? (info.LastWriteTimeUtc, info.Length) : (DateTime.MinValue, -1);
+            var target = Platform.UnixFiles.RealPath(FilePath) ?? "";
+            var info = new FileInfo(target.Length > 0 ? target : FilePath);
+            return info.Exists ? (target, info.LastWriteTimeUtc, info.Length) : (target, DateTime.MinValue, -1);
         }
-        catch (IOException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            return (DateTime.MinValue, -1);
+            return ("", DateTime.MinValue, -1);
         }
     }
 

@@ -1,6 +1,9 @@
 using System.Globalization;
+using System.Net;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.HttpOverrides;
+using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
 using Microsoft.Extensions.Logging.Console;
 using Sizzlebun.PublisherServer.Configuration;
 using Sizzlebun.PublisherServer.Logging;
@@ -29,7 +32,24 @@ public static partial class PublisherServerApp
 
     public const string LogFilesKeptKey = "log-files-kept";
 
+    /// <summary>How many connections one client address may hold open (the trusted proxies excepted).</summary>
+    public const string MaxConnectionsPerClientKey = "max-connections-per-client";
+
+    public const int DefaultMaxConnectionsPerClient = 256;
+
+    /// <summary>All connections together; by default what the process's descriptor limit leaves room for.</summary>
+    public const string MaxConnectionsKey = "max-connections";
+
+    /// <summary>Comma-separated addresses of the proxies whose X-Forwarded-For and X-Forwarded-Proto are believed.</summary>
+    public const string TrustedProxiesKey = "trusted-proxies";
+
+    public static readonly TimeSpan ShutdownTimeout = TimeSpan.FromSeconds(30);
+
     public const long DefaultLogFileMaxBytes = 16L * 1024 * 1024;
+
+    private const string KestrelConnections = "Microsoft.AspNetCore.Server.Kestrel.Connections";
+
+    private const string InlineCompletions = "DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS";
 
     public const int DefaultLogFilesKept = 4;
 
@@ -47,6 +67,11 @@ public static partial class PublisherServerApp
 
         AddLogging(builder);
 
+        var perClient = (int)Number(builder.Configuration, MaxConnectionsPerClientKey, DefaultMaxConnectionsPerClient, 1, 1_000_000);
+        var (maxConnections, reserve) = ConnectionLimit(builder.Configuration);
+        var proxies = TrustedProxies(builder.Configuration);
+        builder.Services.AddSingleton(services =>
+            new ConnectionGuard(perClient, proxies, services.GetRequiredService<ILogger<ConnectionGuard>>()));
         builder.WebHost.UseKestrelCore().ConfigureKestrel(options =>
         {
             options.AddServerHeader = false;
@@ -55,10 +80,36 @@ public static partial class PublisherServerApp
             limits.MaxRequestLineSize = 4096;
             limits.MaxRequestHeadersTotalSize = 16 * 1024;
             limits.MaxRequestHeaderCount = 40;
-            limits.MaxConcurrentConnections = 1024;
-            limits.RequestHeadersTimeout = TimeSpan.FromSeconds(10);
-            limits.KeepAliveTimeout = TimeSpan.FromSeconds(30);
+            // Refusing a connection beyond this beats failing to accept one for want of a descriptor.
+            limits.MaxConcurrentConnections = maxConnections;
+            // The game asks once per start: an idle or slowly sent connection is let go soon.
+            limits.RequestHeadersTimeout = TimeSpan.FromSeconds(5);
+            limits.KeepAliveTimeout = TimeSpan.FromSeconds(10);
+            var guard = options.ApplicationServices.GetRequiredService<ConnectionGuard>();
+            options.ConfigureEndpointDefaults(listen => listen.Use(guard.Middleware));
         });
+        // No request waits on anything but its socket (the log is queued, replies are in memory, a
+        // promo file is looked at about once a second), so requests run on the socket's own thread
+        // instead of being handed to the thread pool: the hand-over was most of the CPU per request.
+        builder.Services.Configure<SocketTransportOptions>(options =>
+        {
+            options.UnsafePreferInlineScheduling = true;
+            // Connections waiting to be accepted become descriptors in a burst: keep them within the reserve.
+            options.Backlog = (int)Math.Clamp(reserve / 2, 16, 512);
+        });
+        if (proxies.Count > 0)
+        {
+            builder.Services.Configure<ForwardedHeadersOptions>(options =>
+            {
+                options.ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto;
+                // Only the configured proxies: the defaults would also believe any loopback peer.
+                options.KnownIPNetworks.Clear();
+                options.KnownProxies.Clear();
+                foreach (var proxy in proxies)
+                    options.KnownProxies.Add(proxy);
+                options.ForwardLimit = 1;
+            });
+        }
         if (string.IsNullOrWhiteSpace(builder.Configuration[WebHostDefaults.ServerUrlsKey]))
             builder.WebHost.UseUrls(DefaultUrl);
 
@@ -67,6 +118,8 @@ public static partial class PublisherServerApp
             ? Path.Combine(AppContext.BaseDirectory, "publisher.json")
             : Path.GetFullPath(configPath);
 
+        // SIGTERM stops the listening at once and gives what is in flight this long to finish.
+        builder.Services.Configure<HostOptions>(options => options.ShutdownTimeout = ShutdownTimeout);
         builder.Services.AddRoutingCore();
         builder.Services.AddSingleton(services =>
             new PublisherConfigStore(configPath, services.GetRequiredService<ILogger<PublisherConfigStore>>()));
@@ -84,6 +137,8 @@ public static partial class PublisherServerApp
             throw;
         }
 
+        if (proxies.Count > 0)
+            app.UseForwardedHeaders();
         app.UseMiddleware<RequestLogMiddleware>();
         foreach (var endpoint in app.Services.GetServices<IPublisherEndpoint>())
             endpoint.MapTo(app);
@@ -93,6 +148,7 @@ public static partial class PublisherServerApp
         {
             store.StartWatching();
             LogStarted(logger, store.FilePath, store.Current.Games.Count, store.Current.ImagesFolder, store.Current.VideosFolder);
+            LogLimits(logger, maxConnections, perClient, proxies.Count == 0 ? "none" : string.Join(", ", proxies));
             foreach (var address in ListeningAddresses(app))
                 LogListening(logger, address);
         });
@@ -105,6 +161,7 @@ public static partial class PublisherServerApp
         services.AddSingleton<IPublisherEndpoint, ConfigurationEndpoint>();
         services.AddSingleton<IPublisherEndpoint, PromoFileEndpoint>();
         services.AddSingleton<IPublisherEndpoint, Privacy.PrivacyPageEndpoint>();
+        services.AddSingleton<IPublisherEndpoint, HealthEndpoint>();
     }
 
     /// <summary>
@@ -128,6 +185,8 @@ public static partial class PublisherServerApp
         logging.SetMinimumLevel(level);
         logging.AddFilter("Microsoft", atLeastWarning);
         logging.AddFilter("Microsoft.Hosting.Lifetime", level);
+        // One warning per refused connection would flood the log under attack; ConnectionGuard sums them up.
+        logging.AddFilter(KestrelConnections, LogLevel.Error);
         logging.AddConfiguration(settings.GetSection("Logging"));
         // Plain single lines by default; --Logging:Console:FormatterName=json for machine-read logs.
         logging.AddConsole();
@@ -148,6 +207,7 @@ public static partial class PublisherServerApp
         // Where it listens stays on the console unless the level asks for errors only.
         var startup = level <= LogLevel.Warning ? (level < LogLevel.Information ? level : LogLevel.Information) : level;
         logging.AddFilter<ConsoleLoggerProvider>(null, atLeastWarning);
+        logging.AddFilter<ConsoleLoggerProvider>(KestrelConnections, LogLevel.Error);
         logging.AddFilter<ConsoleLoggerProvider>(typeof(PublisherServerApp).FullName, startup);
         logging.AddFilter<ConsoleLoggerProvider>("Microsoft.Hosting.Lifetime", startup);
         LogFileWriter writer;
@@ -173,13 +233,50 @@ public static partial class PublisherServerApp
         return value;
     }
 
+    /// <summary>
+    /// The descriptors left once the runtime has opened its own (about 170: every assembly is an
+    /// open file) and half the limit (at least 256) is kept for promo files, the log, the assemblies
+    /// loaded later and the connections Kestrel accepts only to refuse them (a burst of them can fill
+    /// its accept queue before the first is closed, and an assembly that cannot be opened then ends
+    /// the runtime); the rest may be connections. The soft limit is raised to the hard one first.
+    /// </summary>
+    private static (long Connections, long Reserve) ConnectionLimit(IConfiguration settings)
+    {
+        var descriptors = Platform.UnixFiles.RaiseOpenFileLimit();
+        long room = 100_000;
+        long reserve = 1024;
+        if (descriptors != long.MaxValue)
+        {
+            var open = Directory.Exists("/proc/self/fd") ? Directory.GetFiles("/proc/self/fd").Length : 256;
+            reserve = Math.Max(256, descriptors / 2);
+            room = Math.Clamp(descriptors - open - reserve, 16, 100_000);
+        }
+        return (Number(settings, MaxConnectionsKey, room, 1, room), reserve);
+    }
+
+    private static List<IPAddress> TrustedProxies(IConfiguration settings)
+    {
+        var proxies = new List<IPAddress>();
+        foreach (var text in (settings[TrustedProxiesKey] ?? "").Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (!IPAddress.TryParse(text, out var address))
+                throw new ServerSettingException(TrustedProxiesKey, $"\"{text}\" is not an IP address");
+            proxies.Add(address);
+        }
+        return proxies;
+    }
+
     /// <summary>The bound addresses, with the real port when port 0 was asked for.</summary>
     public static IReadOnlyList<string> ListeningAddresses(WebApplication app) =>
         app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.ToArray() ?? [];
 
-    /// <summary>Runs until stopped; an invalid configuration file ends it with exit code 2.</summary>
+    /// <summary>Runs until stopped; an invalid configuration file ends it with exit code 2, an address it cannot listen on with 1.</summary>
     public static async Task<int> RunAsync(string[] args)
     {
+        // Socket completions on the socket engine's own threads, with the inline scheduling above.
+        // Read once, when the first socket is made, so it is set before anything else runs.
+        if (Environment.GetEnvironmentVariable(InlineCompletions) is null)
+            Environment.SetEnvironmentVariable(InlineCompletions, "1");
         WebApplication app;
         try
         {
@@ -196,13 +293,29 @@ public static partial class PublisherServerApp
             return 2;
         }
         await using (app)
-            await app.RunAsync();
+        {
+            try
+            {
+                await app.StartAsync();
+            }
+            catch (IOException ex)
+            {
+                // Most often the port is taken: a clear line and exit code rather than an abort.
+                await Console.Error.WriteLineAsync($"Cannot listen: {ex.Message}");
+                return 1;
+            }
+            await app.WaitForShutdownAsync();
+        }
         return 0;
     }
 
     [LoggerMessage(EventId = 100, Level = LogLevel.Information,
         Message = "Publisher server ready: configuration {ConfigPath} ({GameCount} game keys), images {ImagesFolder}, videos {VideosFolder}")]
     private static partial void LogStarted(ILogger logger, string configPath, int gameCount, string imagesFolder, string videosFolder);
+
+    [LoggerMessage(EventId = 102, Level = LogLevel.Information,
+        Message = "Connections: at most {MaxConnections} in all, {PerClient} per client address; trusted proxies: {Proxies}")]
+    private static partial void LogLimits(ILogger logger, long maxConnections, int perClient, string proxies);
 
     [LoggerMessage(EventId = 101, Level = LogLevel.Information, Message = "Listening on {Address}")]
     private static partial void LogListening(ILogger logger, string address);

@@ -9,36 +9,55 @@ namespace Sizzlebun.PublisherServer.Logging;
 /// disk. Lines are written in batches a few times a second; a file that reaches its size cap is
 /// moved aside (".1", ".2", …) and only the newest few are kept, so the log cannot fill the disk.
 /// When the disk falls behind, lines beyond a bounded backlog are dropped and counted in the log.
+/// A disk that is full or a folder that cannot be written costs log lines, never the server: the
+/// writer says so once, drops lines (never writing past the cap), tries again every
+/// <see cref="RetryInterval"/> and, once it can write, logs how many lines were lost.
 /// </summary>
 public sealed class LogFileWriter : IDisposable
 {
     /// <summary>How long a line may wait before it reaches the file.</summary>
     public static readonly TimeSpan FlushInterval = TimeSpan.FromMilliseconds(250);
 
+    /// <summary>How often a writer that cannot write tries again.</summary>
+    public static readonly TimeSpan RetryInterval = TimeSpan.FromSeconds(1);
+
     /// <summary>About a few seconds of heavy load; beyond it a line is dropped rather than held in memory.</summary>
     public const int MaxBacklog = 100_000;
+
+    private const int BatchBytes = 64 * 1024;
 
     private readonly ConcurrentQueue<LogFileLine> _queue = new();
     private readonly Thread _thread;
     private readonly ManualResetEventSlim _stop = new();
     private readonly UTF8Encoding _utf8 = new(encoderShouldEmitUTF8Identifier: false);
     private readonly StringBuilder _text = new(512);
+    private readonly Action<string> _warn;
+    private readonly byte[] _batch = new byte[BatchBytes];
+    private int _batched;
+    private int _batchedLines;
     private int _backlog;
     private long _dropped;
+    private long _lost;
     private int _stopping;
     private FileStream? _file;
-    private StreamWriter? _writer;
     private long _length;
+    private long _retryAt;
     private bool _failing;
+    private bool _mustRotate;
+    private long _lostNoted;
 
-    /// <summary>Opens (or creates) the file; throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when it cannot be written.</summary>
-    public LogFileWriter(string path, long maxBytes, int filesKept)
+    /// <summary>
+    /// Opens (or creates) the file; throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when it cannot be written.
+    /// <paramref name="warn"/> hears the writer's own trouble (the console's error stream by default).
+    /// </summary>
+    public LogFileWriter(string path, long maxBytes, int filesKept, Action<string>? warn = null)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(maxBytes, 1024);
         ArgumentOutOfRangeException.ThrowIfLessThan(filesKept, 1);
         FilePath = Path.GetFullPath(path);
         MaxBytes = maxBytes;
         FilesKept = filesKept;
+        _warn = warn ?? WarnOnConsole;
         Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
         Open();
         _thread = new Thread(Run) { IsBackground = true, Name = "log file writer" };
@@ -51,6 +70,12 @@ public sealed class LogFileWriter : IDisposable
 
     /// <summary>Files moved aside and kept beside the current one.</summary>
     public int FilesKept { get; }
+
+    /// <summary>True from a failed write until a later one succeeds: lines are being dropped.</summary>
+    public bool Failing => Volatile.Read(ref _failing);
+
+    /// <summary>Lines queued and not yet handled.</summary>
+    public int Backlog => Volatile.Read(ref _backlog);
 
     /// <summary>Queues a line; never blocks.</summary>
     public void Write(in LogFileLine line)
@@ -69,7 +94,18 @@ public sealed class LogFileWriter : IDisposable
         while (true)
         {
             var stopping = _stop.Wait(FlushInterval);
-            Drain();
+            try
+            {
+                Drain();
+            }
+            catch (Exception ex)
+            {
+                // Whatever goes wrong here may cost lines, never the process.
+                _lost += _batchedLines;
+                _batched = 0;
+                _batchedLines = 0;
+                Pause(ex);
+            }
             if (stopping)
                 return;
         }
@@ -77,54 +113,79 @@ public sealed class LogFileWriter : IDisposable
 
     private void Drain()
     {
-        var wrote = false;
+        if (_file is null && Environment.TickCount64 >= _retryAt)
+            Recover();
         while (_queue.TryDequeue(out var line))
         {
             Interlocked.Decrement(ref _backlog);
             Append(line);
-            wrote = true;
         }
         var dropped = Interlocked.Exchange(ref _dropped, 0);
         if (dropped > 0)
         {
             Append(new LogFileLine(DateTime.UtcNow, LogLevel.Warning, "LogFileWriter",
                 $"{dropped} log lines dropped: the log file could not keep up", null));
-            wrote = true;
         }
-        if (wrote)
-        {
-            try
-            {
-                _writer?.Flush();
-            }
-            catch (IOException ex)
-            {
-                Fail(ex);
-            }
-        }
+        Flush();
     }
 
     private void Append(in LogFileLine line)
     {
+        if (_file is null)
+        {
+            _lost++;
+            return;
+        }
         Format(line);
         var bytes = 0;
         foreach (var chunk in _text.GetChunks())
             bytes += _utf8.GetByteCount(chunk.Span);
-        if (_length > 0 && _length + bytes > MaxBytes)
-            Rotate();
-        if (_writer is null)
+        if (_length + _batched > 0 && _length + _batched + bytes > MaxBytes)
+        {
+            Flush();
+            if (_file is not null)
+                Rotate();
+            if (_file is null)
+            {
+                _lost++;
+                return;
+            }
+        }
+        if (_batched + bytes > BatchBytes)
+        {
+            Flush();
+            if (_file is null)
+            {
+                _lost++;
+                return;
+            }
+        }
+        if (bytes > BatchBytes)
+            return;
+        foreach (var chunk in _text.GetChunks())
+            _batched += _utf8.GetBytes(chunk.Span, _batch.AsSpan(_batched));
+        _batchedLines++;
+    }
+
+    /// <summary>Writes the batch; on failure the batch is lost and the file closed until it can be written again.</summary>
+    private void Flush()
+    {
+        if (_batched == 0 || _file is null)
             return;
         try
         {
-            foreach (var chunk in _text.GetChunks())
-                _writer.Write(chunk.Span);
-            _length += bytes;
-            _failing = false;
+            _file.Write(_batch, 0, _batched);
+            _length += _batched;
+            Written();
         }
-        catch (IOException ex)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Fail(ex);
+            _lost += _batchedLines;
+            // A partial write may have gone through: count from the file itself when it reopens.
+            Pause(ex);
         }
+        _batched = 0;
+        _batchedLines = 0;
     }
 
     private void Format(in LogFileLine line)
@@ -166,18 +227,16 @@ public sealed class LogFileWriter : IDisposable
 
     private void Open()
     {
-        _file = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read | FileShare.Delete, 1, FileOptions.None);
-        _writer = new StreamWriter(_file, _utf8, 64 * 1024) { AutoFlush = false };
+        // No buffer of its own: a failed write leaves nothing behind that a later close would try again.
+        _file = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read | FileShare.Delete, 0, FileOptions.None);
         _length = _file.Length;
     }
 
     private void Rotate()
     {
+        Close();
         try
         {
-            _writer?.Dispose();
-            _writer = null;
-            _file = null;
             File.Delete($"{FilePath}.{FilesKept}");
             for (var i = FilesKept - 1; i >= 1; i--)
             {
@@ -185,31 +244,84 @@ public sealed class LogFileWriter : IDisposable
                     File.Move($"{FilePath}.{i}", $"{FilePath}.{i + 1}", overwrite: true);
             }
             File.Move(FilePath, FilePath + ".1", overwrite: true);
+            _mustRotate = false;
             Open();
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Fail(ex);
-            try
-            {
-                // Keep writing somewhere rather than losing every later line.
-                if (_writer is null)
-                    Open();
-            }
-            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
-            {
-                _writer = null;
-            }
+            // The full file stays closed: writing on into it would break the cap.
+            _mustRotate = true;
+            Pause(ex);
         }
     }
 
-    /// <summary>Says so once on the console until writing works again.</summary>
-    private void Fail(Exception ex)
+    /// <summary>After a pause: finish the rotation that failed, then write on, saying what was lost.</summary>
+    private void Recover()
     {
+        try
+        {
+            Open();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Pause(ex);
+            return;
+        }
+        if (_mustRotate || _length >= MaxBytes)
+            Rotate();
+        if (_file is null || _lost == 0)
+            return;
+        _lostNoted = _lost;
+        Append(new LogFileLine(DateTime.UtcNow, LogLevel.Warning, "LogFileWriter",
+            $"{_lost} log lines lost while the log file could not be written", null));
+    }
+
+    /// <summary>Says so once, then drops lines until a later write succeeds.</summary>
+    private void Pause(Exception ex)
+    {
+        Close();
+        _retryAt = Environment.TickCount64 + (long)RetryInterval.TotalMilliseconds;
         if (_failing)
             return;
         _failing = true;
-        Console.Error.WriteLine($"Cannot write the log file {FilePath}: {ex.Message}");
+        _warn($"Cannot write the log file {FilePath}: {ex.Message}; dropping log lines until it can be written again");
+    }
+
+    /// <summary>A write went through: the trouble, if any, is over.</summary>
+    private void Written()
+    {
+        if (!_failing)
+            return;
+        _failing = false;
+        _lost -= _lostNoted;
+        _warn($"Log file {FilePath} is written again; {_lostNoted} log lines were lost");
+        _lostNoted = 0;
+    }
+
+    private void Close()
+    {
+        var file = _file;
+        _file = null;
+        try
+        {
+            file?.Dispose();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Nothing is buffered; a close that fails has nothing more to lose.
+        }
+    }
+
+    private static void WarnOnConsole(string message)
+    {
+        try
+        {
+            Console.Error.WriteLine(message);
+        }
+        catch (IOException)
+        {
+            // The console may sit on the same full disk.
+        }
     }
 
     /// <summary>Writes what is queued and closes the file.</summary>
@@ -219,7 +331,7 @@ public sealed class LogFileWriter : IDisposable
             return;
         _stop.Set();
         _thread.Join();
-        _writer?.Dispose();
+        Close();
         _stop.Dispose();
     }
 }

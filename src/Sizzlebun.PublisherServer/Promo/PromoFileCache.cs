@@ -1,5 +1,8 @@
 using System.Collections.Concurrent;
+using System.Security.Cryptography;
 using Microsoft.Net.Http.Headers;
+using Microsoft.Win32.SafeHandles;
+using Sizzlebun.PublisherServer.Platform;
 
 namespace Sizzlebun.PublisherServer.Promo;
 
@@ -7,6 +10,10 @@ namespace Sizzlebun.PublisherServer.Promo;
 /// What one promo folder holds, looked up once and then answered from memory. An entry is
 /// checked against the disk again after <see cref="RecheckAfter"/>, so a replaced or removed
 /// file shows within about a second without a per-request look at the folder.
+/// Found files and missing names are kept apart and nothing is locked, so a client asking for
+/// many names that are not there costs one look at the disk each and never slows the files
+/// that are. Files are opened without following links and read or sent through the handle that
+/// was checked, so a link swapped in after the check is never followed.
 /// </summary>
 public sealed class PromoFileCache(string folder, long maxFileBytes, Action<string, long, long> tooLarge)
 {
@@ -18,11 +25,16 @@ public sealed class PromoFileCache(string folder, long maxFileBytes, Action<stri
     /// <summary>All the bytes kept in memory together; larger sets are sent from disk.</summary>
     public const long MaxCachedBytes = 64L * 1024 * 1024;
 
-    /// <summary>Names remembered, found or not; a client asking for many names only empties the cache.</summary>
+    /// <summary>Files remembered; a folder with more is still served, the rest looked up each time.</summary>
     public const int MaxEntries = 1024;
 
-    private readonly ConcurrentDictionary<string, Entry> _entries = new(StringComparer.Ordinal);
-    private readonly Lock _filling = new();
+    /// <summary>Missing names remembered; past this many the list of misses alone starts over.</summary>
+    public const int MaxMisses = 4096;
+
+    private static readonly long RecheckMilliseconds = (long)RecheckAfter.TotalMilliseconds;
+
+    private readonly ConcurrentDictionary<string, Entry> _found = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, long> _missing = new(StringComparer.Ordinal);
     private long _cachedBytes;
 
     public string Folder { get; } = folder;
@@ -31,24 +43,94 @@ public sealed class PromoFileCache(string folder, long maxFileBytes, Action<stri
     public PromoFile? Find(string name)
     {
         var now = Environment.TickCount64;
-        if (_entries.TryGetValue(name, out var entry) && now - entry.CheckedAt < RecheckAfter.TotalMilliseconds)
-            return entry.File;
-
-        lock (_filling)
+        if (_found.TryGetValue(name, out var entry))
         {
-            if (_entries.TryGetValue(name, out entry) && now - entry.CheckedAt < RecheckAfter.TotalMilliseconds)
+            // One request refreshes a stale entry; the others answer from it meanwhile.
+            if (now - entry.CheckedAt < RecheckMilliseconds || !entry.TryClaim())
                 return entry.File;
-            var file = Look(name, entry?.File);
-            if (entry?.File?.Content is { } dropped && !ReferenceEquals(dropped, file?.Content))
-                _cachedBytes -= dropped.Length;
-            if (entry is null && _entries.Count >= MaxEntries)
-            {
-                _entries.Clear();
-                _cachedBytes = file?.Content?.Length ?? 0;
-            }
-            _entries[name] = new Entry(file, Environment.TickCount64);
-            return file;
+            return Refresh(name, entry, Look(name, entry.File));
         }
+        if (_missing.TryGetValue(name, out var missedAt) && now - missedAt < RecheckMilliseconds)
+            return null;
+
+        var file = Look(name, null);
+        if (file is null)
+        {
+            RememberMissing(name);
+            return null;
+        }
+        _missing.TryRemove(name, out _);
+        if (_found.Count >= MaxEntries || !_found.TryAdd(name, new Entry(file, Environment.TickCount64)))
+            Release(file);
+        return file;
+    }
+
+    /// <summary>
+    /// Opens a file that is sent from disk and checks that it is still the version found;
+    /// a changed file is described again from the opened handle. Null when it is gone.
+    /// </summary>
+    public SafeFileHandle? OpenFromDisk(string name, ref PromoFile file)
+    {
+        var handle = UnixFiles.OpenRegularNoFollow(file.FullPath);
+        if (handle is null)
+        {
+            Forget(name);
+            return null;
+        }
+        try
+        {
+            var current = Describe(file.FullPath, handle, file);
+            if (current is null)
+            {
+                Forget(name);
+                handle.Dispose();
+                return null;
+            }
+            if (!ReferenceEquals(current, file) && _found.TryGetValue(name, out var entry) && entry.File == file)
+                _found.TryUpdate(name, new Entry(current, Environment.TickCount64), entry);
+            file = current;
+            return handle;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            handle.Dispose();
+            return null;
+        }
+    }
+
+    private PromoFile? Refresh(string name, Entry entry, PromoFile? file)
+    {
+        if (file is null)
+        {
+            if (_found.TryRemove(new KeyValuePair<string, Entry>(name, entry)))
+                Release(entry.File);
+            RememberMissing(name);
+            return null;
+        }
+        if (!ReferenceEquals(file, entry.File))
+            Release(entry.File);
+        _found.TryUpdate(name, new Entry(file, Environment.TickCount64), entry);
+        return file;
+    }
+
+    private void Forget(string name)
+    {
+        if (_found.TryRemove(name, out var entry))
+            Release(entry.File);
+        RememberMissing(name);
+    }
+
+    private void RememberMissing(string name)
+    {
+        if (_missing.Count >= MaxMisses)
+            _missing.Clear();
+        _missing[name] = Environment.TickCount64;
+    }
+
+    private void Release(PromoFile file)
+    {
+        if (file.Content is { } content)
+            Interlocked.Add(ref _cachedBytes, -content.Length);
     }
 
     /// <summary>A regular file directly inside the folder, or null. Links are refused so the folder is the boundary.</summary>
@@ -59,34 +141,86 @@ public sealed class PromoFileCache(string folder, long maxFileBytes, Action<stri
             return null;
         try
         {
-            var info = new FileInfo(full);
-            if (!info.Exists || info.LinkTarget is not null || (info.Attributes & FileAttributes.Directory) != 0)
-                return null;
-            if (info.Length > maxFileBytes)
-            {
-                tooLarge(full, info.Length, maxFileBytes);
-                return null;
-            }
-            var written = info.LastWriteTimeUtc;
-            if (previous is not null && previous.FullPath == full && previous.Length == info.Length && previous.LastWriteUtc == written)
-                return previous;
-
-            byte[]? content = null;
-            if (info.Length <= MaxContentBytes && _cachedBytes + info.Length <= MaxCachedBytes)
-            {
-                content = File.ReadAllBytes(full);
-                _cachedBytes += content.Length;
-            }
-            var length = content?.Length ?? info.Length;
-            var tag = new EntityTagHeaderValue($"\"{length:x}-{written.Ticks:x}\"");
-            return new PromoFile(full, length, written, tag, content);
+            using var handle = UnixFiles.OpenRegularNoFollow(full);
+            return handle is null ? null : Describe(full, handle, previous);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            // Gone or unreadable between the look and the read: not servable now.
+            // Unreadable: not servable now.
             return null;
         }
     }
 
-    private sealed record Entry(PromoFile? File, long CheckedAt);
+    /// <summary>
+    /// The file behind an opened handle: the previous description when unchanged, else a new one
+    /// whose tag is a hash of the content, so every instance serving the same file gives the same tag.
+    /// </summary>
+    private PromoFile? Describe(string full, SafeFileHandle handle, PromoFile? previous)
+    {
+        var length = RandomAccess.GetLength(handle);
+        if (length > maxFileBytes)
+        {
+            tooLarge(full, length, maxFileBytes);
+            return null;
+        }
+        var written = File.GetLastWriteTimeUtc(handle);
+        if (previous is not null && previous.FullPath == full && previous.Length == length && previous.LastWriteUtc == written)
+            return previous;
+
+        byte[]? content = null;
+        byte[] hash;
+        if (length <= MaxContentBytes && Interlocked.Add(ref _cachedBytes, length) <= MaxCachedBytes)
+        {
+            content = ReadAll(handle, length);
+            Interlocked.Add(ref _cachedBytes, content.Length - length);
+            hash = SHA256.HashData(content);
+        }
+        else
+        {
+            if (length <= MaxContentBytes)
+                Interlocked.Add(ref _cachedBytes, -length);
+            hash = HashFrom(handle);
+        }
+        var tag = new EntityTagHeaderValue($"\"{Convert.ToHexStringLower(hash, 0, 16)}\"");
+        return new PromoFile(full, content?.Length ?? length, written, tag, content);
+    }
+
+    private static byte[] ReadAll(SafeFileHandle handle, long length)
+    {
+        var content = new byte[length];
+        var read = 0;
+        while (read < content.Length)
+        {
+            var got = RandomAccess.Read(handle, content.AsSpan(read), read);
+            if (got == 0)
+                return content[..read];
+            read += got;
+        }
+        return content;
+    }
+
+    private static byte[] HashFrom(SafeFileHandle handle)
+    {
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        var buffer = new byte[128 * 1024];
+        long offset = 0;
+        int got;
+        while ((got = RandomAccess.Read(handle, buffer, offset)) > 0)
+        {
+            hash.AppendData(buffer, 0, got);
+            offset += got;
+        }
+        return hash.GetHashAndReset();
+    }
+
+    private sealed class Entry(PromoFile file, long checkedAt)
+    {
+        private int _claimed;
+
+        public PromoFile File { get; } = file;
+
+        public long CheckedAt { get; } = checkedAt;
+
+        public bool TryClaim() => Interlocked.Exchange(ref _claimed, 1) == 0;
+    }
 }

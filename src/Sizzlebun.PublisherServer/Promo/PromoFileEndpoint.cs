@@ -55,10 +55,19 @@ public sealed partial class PromoFileEndpoint(PublisherConfigStore store, ILogge
                 ? Task.CompletedTask
                 : response.Body.WriteAsync(content, context.RequestAborted).AsTask();
         }
-        var result = file.Content is { } cached
-            ? Results.Bytes(cached, contentType, fileDownloadName: null, ranges, file.LastModified, file.ETag)
-            : Results.File(file.FullPath, contentType, fileDownloadName: null, file.LastModified, file.ETag, ranges);
-        return result.ExecuteAsync(context);
+        if (file.Content is { } cached)
+            return Results.Bytes(cached, contentType, fileDownloadName: null, ranges, file.LastModified, file.ETag).ExecuteAsync(context);
+
+        // Sent through the handle that was checked, never by opening the path again.
+        var handle = Cache(kind).OpenFromDisk(name!, ref file);
+        if (handle is null)
+        {
+            response.Headers.Clear();
+            response.StatusCode = StatusCodes.Status404NotFound;
+            return Task.CompletedTask;
+        }
+        var stream = new FileStream(handle, FileAccess.Read, bufferSize: 0);
+        return Results.Stream(stream, contentType, fileDownloadName: null, file.LastModified, file.ETag, ranges).ExecuteAsync(context);
     }
 
     /// <summary>No conditional or range header: the answer is the whole file with status 200.</summary>

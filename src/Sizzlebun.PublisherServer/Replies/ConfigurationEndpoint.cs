@@ -55,6 +55,13 @@ public sealed class ConfigurationEndpoint(PublisherConfigStore store) : IPublish
             await Reject(response, StatusCodes.Status400BadRequest, "form exceeds its limits");
             return;
         }
+        catch (IOException ex) when (ex is not BadHttpRequestException && !context.RequestAborted.IsCancellationRequested)
+        {
+            // Kestrel reports some broken chunked framing (a size that overflows) this way: the
+            // client's error, answered like the framing errors Kestrel answers itself.
+            await Reject(response, StatusCodes.Status400BadRequest, "malformed request body");
+            return;
+        }
 
         var values = new string[FieldNames.Length];
         for (var i = 0; i < FieldNames.Length; i++)

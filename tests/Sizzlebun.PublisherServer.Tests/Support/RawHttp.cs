@@ -9,9 +9,11 @@ namespace Sizzlebun.PublisherServer.Tests.Support;
 /// </summary>
 public static class RawHttp
 {
-    public static async Task<(int Status, string Head, byte[] Body)> SendAsync(Uri server, string head, byte[]? body = null)
+    public static async Task<(int Status, string Head, byte[] Body)> SendAsync(Uri server, string head, byte[]? body = null,
+        System.Net.IPAddress? from = null)
     {
-        using var tcp = new TcpClient();
+        // Any 127.x.y.z is this machine: a test can play several client addresses.
+        using var tcp = from is null ? new TcpClient() : new TcpClient(new System.Net.IPEndPoint(from, 0));
         using var timeout = new CancellationTokenSource(RunningServer.GiveUpAfter);
         await tcp.ConnectAsync(server.Host, server.Port, timeout.Token);
         var stream = tcp.GetStream();

@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.DependencyInjection;
 using Sizzlebun.PublisherServer.Configuration;
 using Sizzlebun.PublisherServer.Hosting;
+using Sizzlebun.PublisherServer.Logging;
 
 namespace Sizzlebun.PublisherServer.Tests.Support;
 
@@ -38,6 +39,10 @@ public sealed class RunningServer : IAsyncDisposable
 
     public PublisherConfigStore Store => _app.Services.GetRequiredService<PublisherConfigStore>();
 
+    /// <summary>The writer behind the log file.</summary>
+    public LogFileWriter LogWriter =>
+        _app.Services.GetServices<Microsoft.Extensions.Logging.ILoggerProvider>().OfType<LogFileLoggerProvider>().Single().Writer;
+
     /// <summary>Where the server's log file is, inside its folder.</summary>
     public string LogPath => Path.Combine(_logFolder, "publisher-server.log");
 
@@ -55,6 +60,10 @@ public sealed class RunningServer : IAsyncDisposable
         await File.WriteAllTextAsync(configPath, configJson);
         return await StartOnAsync(configPath, folder, settings);
     }
+
+    /// <summary>Starts on a configuration already in place; the server owns (and deletes) <paramref name="folder"/>.</summary>
+    public static Task<RunningServer> StartOnExistingAsync(string configPath, string folder, params string[] settings) =>
+        StartOnAsync(configPath, folder, settings);
 
     /// <summary>Starts on the configuration shipped with the server.</summary>
     public static Task<RunningServer> StartShippedAsync() =>

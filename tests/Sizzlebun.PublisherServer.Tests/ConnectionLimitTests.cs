@@ -1,0 +1,121 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using Sizzlebun.PublisherServer.Hosting;
+using Sizzlebun.PublisherServer.Tests.Support;
+
+namespace Sizzlebun.PublisherServer.Tests;
+
+public sealed class ConnectionLimitTests
+{
+    private static readonly byte[] Form = Encoding.ASCII.GetBytes("bundle=com.halvorn.sizzlebun&platform=Android&domain=Halvorn");
+
+    private static readonly string Request = "POST /GSrvrsControl/ADN/Seladn.php HTTP/1.1\nHost: 127.0.0.1\n"
+        + $"Content-Type: application/x-www-form-urlencoded\nContent-Length: {Form.Length}\nConnection: close\n\n";
+
+    [Fact]
+    public async Task Idle_and_slow_sockets_from_two_addresses_leave_room_for_everyone_else()
+    {
+        await using var server = await RunningServer.StartShippedAsync();
+        var idle = await OpenAsync(server.BaseAddress, IPAddress.Parse("127.0.0.2"), 700, []);
+        var slow = await OpenAsync(server.BaseAddress, IPAddress.Parse("127.0.0.3"), 700,
+            Encoding.ASCII.GetBytes("GET /GSrvrsControl/ADN/PromoImages/x.png HTTP/1.1\r\nHost: 127.0.0.1\r\nX-Slow: "));
+        try
+        {
+            for (var i = 0; i < 20; i++)
+            {
+                var (status, _, _) = await RawHttp.SendAsync(server.BaseAddress, Request, Form);
+                Assert.Equal(200, status);
+            }
+            // Served while the sockets held are still held, not once they timed out.
+            Assert.Equal(PublisherServerApp.DefaultMaxConnectionsPerClient, idle.Count(IsOpen));
+        }
+        finally
+        {
+            foreach (var socket in idle.Concat(slow))
+                socket.Dispose();
+        }
+        await server.StopAsync();
+
+        var log = await File.ReadAllLinesAsync(server.LogPath);
+        Assert.DoesNotContain(log, line => line.Contains("rejected because", StringComparison.Ordinal));
+        Assert.InRange(log.Count(line => line.Contains("connections refused", StringComparison.Ordinal)), 1, 2);
+    }
+
+    [Fact]
+    public async Task Forwarded_addresses_are_believed_from_the_configured_proxy_only()
+    {
+        await using var server = await RunningServer.StartAsync(TestConfig.Valid().ToJsonString(), null,
+            "--trusted-proxies", "127.0.0.1");
+        const string Forwarded = "GET /forwarded HTTP/1.1\nHost: 127.0.0.1\nX-Forwarded-For: 203.0.113.7\nConnection: close\n\n";
+
+        await RawHttp.SendAsync(server.BaseAddress, Forwarded);
+        await RawHttp.SendAsync(server.BaseAddress, Forwarded, from: IPAddress.Parse("127.0.0.4"));
+        await server.StopAsync();
+
+        var lines = File.ReadLines(server.LogPath).Where(l => l.Contains("GET /forwarded", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, lines.Count);
+        Assert.EndsWith("from 203.0.113.7", lines[0]);
+        Assert.EndsWith("from 127.0.0.4", lines[1]);
+    }
+
+    [RootFact]
+    public async Task A_low_descriptor_limit_refuses_connections_instead_of_ending_the_server()
+    {
+        // bash raises nothing for us here: a root shell may lower both limits, the server cannot raise them back.
+        await using var server = await ChildServer.StartAsync(descriptorLimit: 600);
+        var sockets = new List<Socket>();
+        try
+        {
+            for (var from = 10; from < 14; from++)
+                sockets.AddRange(await OpenAsync(server.BaseAddress, IPAddress.Parse($"127.0.0.{from}"), 200, []));
+            Assert.False(server.HasExited, server.Output);
+        }
+        finally
+        {
+            foreach (var socket in sockets)
+                socket.Dispose();
+        }
+
+        var deadline = DateTime.UtcNow + RunningServer.GiveUpAfter;
+        while (true)
+        {
+            var (status, _, _) = await RawHttp.SendAsync(server.BaseAddress, Request, Form).ContinueWith(t =>
+                t.IsCompletedSuccessfully ? t.Result : (0, "", []));
+            if (status == 200)
+                break;
+            Assert.False(server.HasExited, server.Output);
+            Assert.True(DateTime.UtcNow < deadline, "the server did not answer after the connections closed");
+            await Task.Delay(100);
+        }
+        var limit = int.Parse(System.Text.RegularExpressions.Regex.Match(server.Output, @"at most (\d+) in all").Groups[1].Value);
+        Assert.InRange(limit, 16, 600 - 300);
+        Assert.DoesNotContain("rejected because", server.Output);
+    }
+
+    /// <summary>Connections from one address; each sends <paramref name="first"/> and then nothing more.</summary>
+    private static async Task<List<Socket>> OpenAsync(Uri server, IPAddress from, int count, byte[] first)
+    {
+        var sockets = new List<Socket>(count);
+        for (var i = 0; i < count; i++)
+        {
+            var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+            sockets.Add(socket);
+            socket.Bind(new IPEndPoint(from, 0));
+            try
+            {
+                await socket.ConnectAsync(server.Host, server.Port);
+                if (first.Length > 0)
+                    await socket.SendAsync(first);
+            }
+            catch (SocketException)
+            {
+                // Refused: what the limits are for.
+            }
+        }
+        return sockets;
+    }
+
+    /// <summary>Not closed by the server: nothing to read yet (a closed socket reads as readable with no data).</summary>
+    private static bool IsOpen(Socket socket) => !(socket.Poll(0, SelectMode.SelectRead) && socket.Available == 0);
+}
