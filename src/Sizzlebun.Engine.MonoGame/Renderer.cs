@@ -52,7 +52,6 @@ internal sealed class Renderer
     public void Draw(DrawList list)
     {
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
-        _textures.Release();
         _device.Clear(Color.Black);
         var w = _device.PresentationParameters.BackBufferWidth;
         var h = _device.PresentationParameters.BackBufferHeight;
@@ -119,10 +118,10 @@ internal sealed class Renderer
         if (!BeginTriangles(item.Texture, item.Clipped, clip, 4, 6)) return;
         var color = Tint(item);
         var v = _vertexCount;
-        _vertices[v] = new VertexPositionColorTexture(V(item.BottomLeft), color, new Vector2(0, 1));
-        _vertices[v + 1] = new VertexPositionColorTexture(V(item.BottomRight), color, new Vector2(1, 1));
-        _vertices[v + 2] = new VertexPositionColorTexture(V(item.TopRight), color, new Vector2(1, 0));
-        _vertices[v + 3] = new VertexPositionColorTexture(V(item.TopLeft), color, new Vector2(0, 0));
+        _vertices[v] = new VertexPositionColorTexture(V(item.BottomLeft), color, new Vector2(0, 0));
+        _vertices[v + 1] = new VertexPositionColorTexture(V(item.BottomRight), color, new Vector2(1, 0));
+        _vertices[v + 2] = new VertexPositionColorTexture(V(item.TopRight), color, new Vector2(1, 1));
+        _vertices[v + 3] = new VertexPositionColorTexture(V(item.TopLeft), color, new Vector2(0, 1));
         var n = _indexCount;
         _indices[n] = v; _indices[n + 1] = v + 1; _indices[n + 2] = v + 2;
         _indices[n + 3] = v; _indices[n + 4] = v + 2; _indices[n + 5] = v + 3;
@@ -145,7 +144,7 @@ internal sealed class Renderer
         {
             var p = DrawListBuilder.ToScreen(mesh.Vertices[v], world, list.Camera, scene);
             var uv = v < mesh.UV.Length ? mesh.UV[v] : NVector2.Zero;
-            _vertices[first + v] = new VertexPositionColorTexture(V(p), color, new Vector2(uv.X, 1 - uv.Y));
+            _vertices[first + v] = new VertexPositionColorTexture(V(p), color, new Vector2(uv.X, uv.Y));
         }
         var triangles = mesh.Triangles;
         var whole = triangles.Length - triangles.Length % 3;

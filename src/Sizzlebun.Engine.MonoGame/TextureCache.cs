@@ -6,8 +6,8 @@ namespace Sizzlebun.Engine.MonoGame;
 
 /// <summary>
 /// One device texture per engine texture, uploaded again only when the engine texture was
-/// applied since the last upload. Our rows are bottom-up and the device's top-down, so rows are
-/// flipped on the way; drawing then maps v to 1 − v. A device texture is freed at the next frame
+/// applied since the last upload. Our rows are bottom-up and go to the device as they are, so
+/// the device's row 0 is the picture's bottom (v = 0). A device texture is freed at the next frame
 /// after its engine texture is destroyed, or after the engine texture was dropped unreferenced
 /// (swept now and then), so screenshots made per eating phase do not pile up on the device.
 /// </summary>
@@ -28,7 +28,6 @@ internal sealed class TextureCache
     private readonly List<Entry> _live = [];
     private readonly List<EngineTexture> _destroyed = [];
     private readonly Action<EngineTexture> _onDestroyed;
-    private byte[] _flip = [];
     private int _framesToSweep = SweepEveryFrames;
 
     public TextureCache(GraphicsDevice device, RendererStats stats)
@@ -55,13 +54,11 @@ internal sealed class TextureCache
             e.Gpu?.Dispose();
             e.Gpu = new Texture2D(_device, texture.Width, texture.Height, false, SurfaceFormat.Color);
         }
-        var stride = texture.Width * 4;
-        var size = stride * texture.Height;
-        if (_flip.Length < size) _flip = new byte[size];
-        var src = texture.Pixels;
-        for (var row = 0; row < texture.Height; row++)
-            Buffer.BlockCopy(src, row * stride, _flip, (texture.Height - 1 - row) * stride, stride);
-        e.Gpu.SetData(_flip, 0, size);
+        // Rows go up as they are stored, bottom row first: drawing maps v = 0 to the bottom, so
+        // no flipped copy is made. A packaged picture's pixels are dropped once on the device.
+        var pixels = texture.PixelsForUpload();
+        e.Gpu.SetData(pixels, 0, texture.Width * texture.Height * 4);
+        texture.DropPixels();
         e.Version = texture.Version;
         _stats.Uploads++;
         _stats.LiveTextures = _live.Count;

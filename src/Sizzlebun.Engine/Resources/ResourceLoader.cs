@@ -8,7 +8,8 @@ namespace Sizzlebun.Engine.Resources;
 /// Loads the game's packaged resources by path from an assets folder. A resource path is
 /// relative to the root, uses "/" between folders and has no extension: the texture
 /// "hotdog/plates/1" is the file "&lt;root&gt;/hotdog/plates/1.png". Textures are PNG (or JPEG)
-/// decoded to RGBA, bottom row first, named after their path; clips are 8- or 16-bit PCM WAV,
+/// decoded to RGBA, bottom row first, named after their path: a load reads only the header and
+/// checks the file is whole, the pixels are decoded when first drawn or read; clips are 8- or 16-bit PCM WAV,
 /// mono or stereo; fonts are TrueType/OpenType files.
 /// <para>
 /// Results, including misses, are cached per path, so repeated loads return the same object.
@@ -47,10 +48,15 @@ public sealed class ResourceLoader
         {
             if (_textures.TryGetValue(path, out var cached)) return cached;
             Texture? texture = null;
-            if (ReadFile(path, ".png", "texture") is { } bytes)
+            if (ReadEnds(path, ".png", "texture") is var (full, head, tail))
             {
-                texture = ImageDecoder.TryDecode(bytes, path, out var problem);
-                if (texture is null) Log.Warning($"texture '{path}' cannot be used: {problem}");
+                // Only the header is read now; the pixels are decoded when first drawn or read.
+                if (!ImageDecoder.TryProbe(head, out var width, out var height, out var problem))
+                    Log.Warning($"texture '{path}' cannot be used: {problem}");
+                else if (!ImageDecoder.IsComplete(head, tail))
+                    Log.Warning($"texture '{path}' cannot be used: the image is damaged (the file is cut short)");
+                else
+                    texture = Texture.FromSource(width, height, () => DecodeLater(full, path, width, height), path);
             }
             _textures[path] = texture;
             return texture;
@@ -152,6 +158,65 @@ public sealed class ResourceLoader
             if (File.Exists(Path.Combine(dir.FullName, "Sizzlebun.slnx")) && Directory.Exists(assets)) return assets;
         }
         return Path.GetFullPath(beside);
+    }
+
+    /// <summary>The pixels of a probed picture, read and decoded again; null (one warning) when that fails now.</summary>
+    private static byte[]? DecodeLater(string full, string path, int width, int height)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"texture '{path}' cannot be read any more ({e.Message}): it stays transparent");
+            return null;
+        }
+        var pixels = ImageDecoder.TryDecodePixels(bytes, out var w, out var h, out var problem);
+        if (pixels != null && (w, h) != (width, height)) (pixels, problem) = (null, $"the file changed to {w}x{h}");
+        if (pixels == null) Log.Warning($"texture '{path}' cannot be used: {problem}; it stays transparent");
+        return pixels;
+    }
+
+    /// <summary>A file's full path, its first bytes (a picture's header) and its last ones; null (one warning) as <see cref="ReadFile"/>.</summary>
+    private (string Full, byte[] Head, byte[] Tail)? ReadEnds(string path, string extension, string kind)
+    {
+        const int HeadBytes = 4096, TailBytes = 16;
+        if (!TryResolve(path, allowRoot: false, out var full, out var problem))
+        {
+            Log.Warning($"{kind} path '{path}' is not allowed: {problem}");
+            return null;
+        }
+        full += extension;
+        try
+        {
+            using var file = new FileStream(full, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+            var length = file.Length;
+            // A JPEG's size may sit after a long metadata block: take it whole.
+            var head = new byte[length <= HeadBytes || !StartsPng(file) ? length : HeadBytes];
+            file.Position = 0;
+            file.ReadExactly(head);
+            var tail = new byte[Math.Min(TailBytes, length)];
+            file.Position = length - tail.Length;
+            file.ReadExactly(tail);
+            return (full, head, tail);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            Log.Warning($"{kind} '{path}' is missing ({full})");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"{kind} '{path}' cannot be read: {e.Message}");
+        }
+        return null;
+    }
+
+    private static bool StartsPng(FileStream file)
+    {
+        Span<byte> b = stackalloc byte[4];
+        return file.Read(b) == 4 && b.SequenceEqual((ReadOnlySpan<byte>)[0x89, 0x50, 0x4E, 0x47]);
     }
 
     private byte[]? ReadFile(string path, string extension, string kind)
