@@ -29,6 +29,12 @@ internal sealed class SizzlebunWindow : Game
     private TextureCache _textures = null!;
     private DrawList? _list;
     private bool _drawn;
+    private int _settlingFrames = SettlingFrames;
+    private Rectangle _shownBounds;
+
+    // The window manager may still move and size the window after the first frames: those are
+    // drawn in any case, so the picture never stays shifted.
+    private const int SettlingFrames = 60;
     private Scene _scene = null!;
     private Renderer _renderer = null!;
     private SdlEventFeed? _events;
@@ -68,8 +74,10 @@ internal sealed class SizzlebunWindow : Game
         Window.Title = _options.Title;
         _textures = new TextureCache(GraphicsDevice, _stats);
         _renderer = new Renderer(GraphicsDevice, _textures, _stats, _options.LoadFont);
+        // The device first: the scene's sounds are read only when it plays them, and never without one.
+        var audio = new AudioSystem(new MonoGameAudio());
         _scene = _buildScene();
-        _scene.Audio = new AudioSystem(new MonoGameAudio());
+        _scene.Audio = audio;
         _scene.ScreenReader = new BackBufferReader(GraphicsDevice, EnsureDrawn);
         _scene.Services.Set(_stats);
         UpdateScreenSize();
@@ -152,6 +160,8 @@ internal sealed class SizzlebunWindow : Game
         _textures.Release();
         _list = _drawList.Build(_scene);
         if (_events != null && _events.TakeRedrawRequest()) _changes.Forget();
+        if (_settlingFrames > 0) { _settlingFrames--; _changes.Forget(); }
+        if (Window.ClientBounds != _shownBounds) { _shownBounds = Window.ClientBounds; _changes.Forget(); }
         _drawn = false;
         if (_changes.Changed(_list)) EnsureDrawn();
         // The frame's end runs before the frame is shown, so read-back sees what was just drawn.

@@ -9,8 +9,8 @@ namespace Sizzlebun.Engine.Resources;
 /// relative to the root, uses "/" between folders and has no extension: the texture
 /// "hotdog/plates/1" is the file "&lt;root&gt;/hotdog/plates/1.png". Textures are PNG (or JPEG)
 /// decoded to RGBA, bottom row first, named after their path: a load reads only the header and
-/// checks the file is whole, the pixels are decoded when first drawn or read; clips are 8- or 16-bit PCM WAV,
-/// mono or stereo; fonts are TrueType/OpenType files.
+/// checks the file is whole, the pixels are decoded when first drawn or read; clips are 8- or
+/// 16-bit PCM WAV, mono or stereo, read when first played (long ones streamed); fonts are TrueType/OpenType files.
 /// <para>
 /// Results, including misses, are cached per path, so repeated loads return the same object.
 /// Nothing here throws for bad content: a missing, damaged or unsupported file, or a path that
@@ -63,6 +63,8 @@ public sealed class ResourceLoader
         }
     }
 
+    private const int WavHeadBytes = 64 * 1024;
+
     /// <summary>The clip at "&lt;path&gt;.wav"; null (one warning) when missing or not 8/16-bit PCM mono/stereo.</summary>
     public AudioClip? LoadClip(string path)
     {
@@ -70,10 +72,11 @@ public sealed class ResourceLoader
         {
             if (_clips.TryGetValue(path, out var cached)) return cached;
             AudioClip? clip = null;
-            if (ReadFile(path, ".wav", "clip") is { } bytes)
+            // Only the header is read now: the sound is read when a device first plays it.
+            if (ReadHead(path, ".wav", "clip", WavHeadBytes) is var (full, head, length))
             {
-                clip = WavDecoder.TryDecode(bytes, path, out var problem);
-                if (clip is null) Log.Warning($"clip '{path}' cannot be used: {problem}");
+                if (WavDecoder.TryParse(head, length, full, out var problem) is { } layout) clip = new AudioClip(path, layout);
+                else Log.Warning($"clip '{path}' cannot be used: {problem}");
             }
             _clips[path] = clip;
             return clip;
@@ -201,6 +204,33 @@ public sealed class ResourceLoader
             file.Position = length - tail.Length;
             file.ReadExactly(tail);
             return (full, head, tail);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            Log.Warning($"{kind} '{path}' is missing ({full})");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"{kind} '{path}' cannot be read: {e.Message}");
+        }
+        return null;
+    }
+
+    /// <summary>A file's full path, its first <paramref name="headBytes"/> bytes (or all of it) and its length; null (one warning) as <see cref="ReadFile"/>.</summary>
+    private (string Full, byte[] Head, long Length)? ReadHead(string path, string extension, string kind, int headBytes)
+    {
+        if (!TryResolve(path, allowRoot: false, out var full, out var problem))
+        {
+            Log.Warning($"{kind} path '{path}' is not allowed: {problem}");
+            return null;
+        }
+        full += extension;
+        try
+        {
+            using var file = new FileStream(full, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+            var head = new byte[Math.Min(headBytes, file.Length)];
+            file.ReadExactly(head);
+            return (full, head, file.Length);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
