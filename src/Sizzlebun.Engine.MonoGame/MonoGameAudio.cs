@@ -6,8 +6,8 @@ namespace Sizzlebun.Engine.MonoGame;
 
 /// <summary>
 /// Plays our clips through MonoGame. It keeps its own list of playing voices, since MonoGame
-/// has no pause-all. The device is opened when this is made, before any sound is read: without
-/// one it warns once and falls back to silence, and no clip is ever read or decoded. A short clip
+/// has no pause-all. The device is opened when this is made (on the thread pool), before any sound
+/// is read: without one it warns once and falls back to silence, and no clip is ever read. A short clip
 /// goes to the device whole on its first play; a long one (<see cref="AudioClip.IsStreamed"/>) is
 /// read from its file a piece at a time while it plays, so its sound is never held in memory.
 /// </summary>
@@ -15,19 +15,35 @@ internal sealed class MonoGameAudio : IAudioBackend
 {
     private readonly List<Voice> _voices = [];
     private readonly NullAudioBackend _silent = new();
+    private readonly Task<Exception?> _opening;
+    private bool _opened;
     private bool _noDevice;
     private bool _paused;
 
+    /// <summary>Starts opening the device on the thread pool, so the window's first frame does not wait for it.</summary>
     public MonoGameAudio()
     {
-        try
+        _opening = Task.Run(Exception? () =>
         {
-            using var probe = new SoundEffect(new byte[4], 8000, AudioChannels.Mono);
-        }
-        catch (Exception e) when (IsNoDevice(e))
-        {
-            NoDevice(e);
-        }
+            try
+            {
+                using var probe = new SoundEffect(new byte[4], 8000, AudioChannels.Mono);
+                return null;
+            }
+            catch (Exception e) when (IsNoDevice(e))
+            {
+                return e;
+            }
+        });
+    }
+
+    // The first sound waits for the device to be open; without one no sound is ever read.
+    private bool HasDevice()
+    {
+        if (_opened) return !_noDevice;
+        _opened = true;
+        if (_opening.GetAwaiter().GetResult() is { } e) NoDevice(e);
+        return !_noDevice;
     }
 
     private static bool IsNoDevice(Exception e) => e is NoAudioHardwareException or TypeInitializationException or DllNotFoundException;
@@ -40,7 +56,7 @@ internal sealed class MonoGameAudio : IAudioBackend
 
     public IAudioVoice Play(AudioClip clip, bool loop, float volume)
     {
-        if (_noDevice) return _silent.Play(clip, loop, volume);
+        if (!HasDevice()) return _silent.Play(clip, loop, volume);
         try
         {
             Voice voice;
@@ -85,6 +101,7 @@ internal sealed class MonoGameAudio : IAudioBackend
     public void SetPaused(bool paused)
     {
         _paused = paused;
+        if (!_opened) return; // nothing has played yet
         Prune();
         foreach (var v in _voices)
         {

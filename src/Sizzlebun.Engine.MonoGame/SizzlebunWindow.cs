@@ -29,6 +29,7 @@ internal sealed class SizzlebunWindow : Game
     private TextureCache _textures = null!;
     private DrawList? _list;
     private bool _drawn;
+    private long _steps, _shown;
     private int _settlingFrames = SettlingFrames;
     private Rectangle _shownBounds;
 
@@ -82,6 +83,8 @@ internal sealed class SizzlebunWindow : Game
         _scene.Services.Set(_stats);
         UpdateScreenSize();
         _events = new SdlEventFeed(_scene.Input, _scene.ScreenHeight);
+        // Also on SIGTERM, so a measuring script can tell how many frames a screen really cost.
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Log.Info($"frames: {_shown} shown of {_steps} steps in {_sinceStart.Elapsed.TotalSeconds:0.0} s");
     }
 
     protected override void Dispose(bool disposing)
@@ -163,6 +166,7 @@ internal sealed class SizzlebunWindow : Game
         if (_settlingFrames > 0) { _settlingFrames--; _changes.Forget(); }
         if (Window.ClientBounds != _shownBounds) { _shownBounds = Window.ClientBounds; _changes.Forget(); }
         _drawn = false;
+        _steps++;
         if (_changes.Changed(_list)) EnsureDrawn();
         // The frame's end runs before the frame is shown, so read-back sees what was just drawn.
         _scene.EndFrame();
@@ -177,6 +181,7 @@ internal sealed class SizzlebunWindow : Game
     private void EnsureDrawn()
     {
         if (_drawn || _list == null) return;
+        _textures.DecodeAhead(_list);
         _renderer.Draw(_list);
         _drawn = true;
     }
@@ -184,7 +189,9 @@ internal sealed class SizzlebunWindow : Game
     // A frame with nothing new keeps the picture already on the screen.
     protected override void EndDraw()
     {
-        if (_drawn) base.EndDraw();
+        if (!_drawn) return;
+        _shown++;
+        base.EndDraw();
     }
 
     private void FeedTouches()
