@@ -82,6 +82,8 @@ internal sealed class SizzlebunWindow : Game
         _scene.ScreenReader = new BackBufferReader(GraphicsDevice, EnsureDrawn);
         _scene.Services.Set(_stats);
         UpdateScreenSize();
+        // What the scene shows at once starts decoding now, while its first frame is prepared.
+        TextureCache.DecodeSoon(_drawList.Build(_scene));
         _events = new SdlEventFeed(_scene.Input, _scene.ScreenHeight);
         // Also on SIGTERM, so a measuring script can tell how many frames a screen really cost.
         AppDomain.CurrentDomain.ProcessExit += (_, _) => Log.Info($"frames: {_shown} shown of {_steps} steps in {_sinceStart.Elapsed.TotalSeconds:0.0} s");
