@@ -87,11 +87,15 @@ public sealed class Texture
         return _pixels;
     }
 
-    /// <summary>Replaces every pixel; <paramref name="rgba"/> must hold width × height × 4 bytes, bottom row first.</summary>
+    /// <summary>
+    /// Replaces every pixel; <paramref name="rgba"/> must hold width × height × 4 bytes, bottom row
+    /// first. Code that paints into <see cref="Pixels"/> itself may pass them back: nothing is copied.
+    /// </summary>
     public void SetPixels(ReadOnlySpan<byte> rgba)
     {
         var pixels = Keep();
         if (rgba.Length != pixels.Length) throw new ArgumentException($"expected {pixels.Length} bytes, got {rgba.Length}", nameof(rgba));
+        if (System.Runtime.CompilerServices.Unsafe.AreSame(ref System.Runtime.InteropServices.MemoryMarshal.GetReference(rgba), ref pixels[0])) return;
         rgba.CopyTo(pixels);
     }
 
