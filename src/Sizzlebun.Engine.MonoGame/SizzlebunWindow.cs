@@ -30,6 +30,7 @@ internal sealed class SizzlebunWindow : Game
     private DrawList? _list;
     private bool _drawn;
     private long _steps, _shown;
+    private System.Runtime.InteropServices.PosixSignalRegistration? _sigterm;
     private int _settlingFrames = SettlingFrames;
     private Rectangle _shownBounds;
 
@@ -82,15 +83,18 @@ internal sealed class SizzlebunWindow : Game
         _scene.ScreenReader = new BackBufferReader(GraphicsDevice, EnsureDrawn);
         _scene.Services.Set(_stats);
         UpdateScreenSize();
-        // What the scene shows at once starts decoding now, while its first frame is prepared.
-        TextureCache.DecodeSoon(_drawList.Build(_scene));
         _events = new SdlEventFeed(_scene.Input, _scene.ScreenHeight);
-        // Also on SIGTERM, so a measuring script can tell how many frames a screen really cost.
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => Log.Info($"frames: {_shown} shown of {_steps} steps in {_sinceStart.Elapsed.TotalSeconds:0.0} s");
+        // On the way out, also on SIGTERM, so a measuring script can tell what a screen really cost.
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => LogFrames();
+        _sigterm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, _ => LogFrames());
     }
+
+    private void LogFrames() => Log.Info($"frames: {_shown} shown of {_steps} steps in {_sinceStart.Elapsed.TotalSeconds:0.0} s");
 
     protected override void Dispose(bool disposing)
     {
+        _sigterm?.Dispose();
+        _sigterm = null;
         _events?.Dispose();
         _events = null;
         base.Dispose(disposing);

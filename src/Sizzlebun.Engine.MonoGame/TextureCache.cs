@@ -101,19 +101,6 @@ internal sealed class TextureCache
         _decode.Clear();
     }
 
-    /// <summary>
-    /// Starts decoding, on the thread pool, the pictures of <paramref name="list"/> that are not
-    /// decoded yet, and returns at once: the scene's first screen decodes while its first frame
-    /// is being prepared. A frame that needs one of them before it is done waits for that one.
-    /// </summary>
-    public static void DecodeSoon(Engine.UI.DrawList list)
-    {
-        var pending = new List<EngineTexture>();
-        for (var i = 0; i < list.Count; i++)
-            if (list[i].Texture is { HasPixels: false, IsDestroyed: false } t && !pending.Contains(t)) pending.Add(t);
-        if (pending.Count > 0) Task.Run(() => Parallel.ForEach(pending, t => t.PixelsForUpload()));
-    }
-
     /// <summary>Frees what was destroyed or dropped; called at the start of each drawn frame.</summary>
     public void Release()
     {
