@@ -105,6 +105,7 @@ public static class Program
                 Height = options.WindowHeight,
                 LoadFont = resources.LoadFontBytes,
                 Uncapped = options.BenchWidgets > 0,
+                DrawEveryFrame = options.DrawEveryFrame,
             });
         }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException or TypeInitializationException || e.GetType().Name.Contains("NoSuitableGraphicsDevice"))

@@ -169,7 +169,7 @@ internal sealed class SizzlebunWindow : Game
         _textures.Release();
         _list = _drawList.Build(_scene);
         if (_events != null && _events.TakeRedrawRequest()) _changes.Forget();
-        if (_settlingFrames > 0) { _settlingFrames--; _changes.Forget(); }
+        if (_settlingFrames > 0 || _options.DrawEveryFrame) { _settlingFrames--; _changes.Forget(); }
         if (Window.ClientBounds != _shownBounds) { _shownBounds = Window.ClientBounds; _changes.Forget(); }
         _drawn = false;
         _steps++;
