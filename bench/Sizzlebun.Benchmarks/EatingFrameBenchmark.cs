@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Sizzlebun.Engine.Hosting;
+using Sizzlebun.Engine.UI;
 using Sizzlebun.Game.Eating;
 
 namespace Sizzlebun.Benchmarks;
@@ -9,6 +10,8 @@ namespace Sizzlebun.Benchmarks;
 /// Eating frames on a 1920 × 1080 canvas: a frame with a click on the canvas (pointer ray, one bite,
 /// the whole buffer handed to the texture for the host to upload), then the frame that sees the
 /// release. The pair is measured together, so the figure is an upper bound for the bite frame.
+/// The second figure adds what the window does on the processor after each frame: build the draw
+/// list, compare it with the last one shown, and hand the canvas's bytes to the device as they are.
 /// </summary>
 [MemoryDiagnoser]
 public class EatingFrameBenchmark
@@ -16,6 +19,10 @@ public class EatingFrameBenchmark
     private HeadlessHost _host = null!;
     private EatingPaint _paint = null!;
     private int _i;
+    private readonly DrawListBuilder _drawList = new();
+    private readonly DrawListChanges _changes = new();
+    private int _uploaded = -1;
+    private byte[]? _toDevice;
 
     [GlobalSetup]
     public void Setup()
@@ -23,6 +30,7 @@ public class EatingFrameBenchmark
         (_host, _paint) = EatingCanvas.Build();
         // Warm the input queues and the ray path once.
         for (var i = 0; i < 8; i++) BiteFrameAndRelease();
+        for (var i = 0; i < 8; i++) BiteFrameAndReleaseAsShown();
     }
 
     [Benchmark]
@@ -37,5 +45,32 @@ public class EatingFrameBenchmark
         _host.RunFrame();
         _host.RunFrame();
         if (_paint.tex.Version != before + 1) throw new InvalidOperationException("expected exactly one upload per bite");
+    }
+
+    [Benchmark]
+    public void BiteFrameAndReleaseAsShown()
+    {
+        _i = (_i + 1) & 1023;
+        var input = _host.Input;
+        input.MovePointer(new Vector2(100 + (_i & 31) * 55, 100 + (_i >> 5) * 28));
+        input.PressButton(0);
+        input.ReleaseButton(0);
+        _host.RunFrame();
+        var shown = HostSide();
+        _host.RunFrame();
+        shown |= HostSide();
+        if (!shown || _toDevice == null) throw new InvalidOperationException("expected the bite to be shown");
+    }
+
+    private bool HostSide()
+    {
+        if (!_changes.Changed(_drawList.Build(_host.Scene))) return false;
+        var canvas = _paint.tex!;
+        if (canvas.Version != _uploaded)
+        {
+            _uploaded = canvas.Version;
+            _toDevice = canvas.PixelsForUpload();
+        }
+        return true;
     }
 }

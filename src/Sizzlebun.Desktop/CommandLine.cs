@@ -45,6 +45,12 @@ public sealed record CommandLine
     /// <summary>Quit right after the first frame is drawn (times the start-up from outside).</summary>
     public bool QuitAfterFirstFrame { get; init; }
 
+    /// <summary>Open a bare window cleared every frame instead of the game: what the game's costs are measured against.</summary>
+    public bool EmptyWindow { get; init; }
+
+    /// <summary>Draw every frame even when nothing changed: what drawing a screen costs, measured.</summary>
+    public bool DrawEveryFrame { get; init; }
+
     /// <summary>Make, show and destroy this many screenshot textures, then log the live device textures.</summary>
     public int TestTextureChurn { get; init; }
 
@@ -83,6 +89,8 @@ public sealed record CommandLine
                 "--test-read-back" => result with { TestReadBackFile = Value() },
                 "--test-texture-churn" => result with { TestTextureChurn = ParseCount(args[i], Value()) },
                 "--quit-after-first-frame" => result with { QuitAfterFirstFrame = true },
+                "--empty-window" => result with { EmptyWindow = true },
+                "--draw-every-frame" => result with { DrawEveryFrame = true },
                 "--bench-widgets" => result with { BenchWidgets = ParseCount(args[i], Value()) },
                 "--test-final-screen" => result with { TestFinalScreen = true },
                 "--test-canvas-dump" => result with { TestCanvasDump = Value() },

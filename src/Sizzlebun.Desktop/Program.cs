@@ -29,6 +29,9 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        // The yardstick opens before anything of the game's: no preferences, no log file, no assets.
+        if (options.EmptyWindow)
+            return WindowHost.RunEmpty(new WindowOptions { Width = options.WindowWidth, Height = options.WindowHeight }, options.QuitAfterFirstFrame);
 
         string dataDir;
         PreferenceStore prefs;
@@ -102,6 +105,7 @@ public static class Program
                 Height = options.WindowHeight,
                 LoadFont = resources.LoadFontBytes,
                 Uncapped = options.BenchWidgets > 0,
+                DrawEveryFrame = options.DrawEveryFrame,
             });
         }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException or TypeInitializationException || e.GetType().Name.Contains("NoSuitableGraphicsDevice"))

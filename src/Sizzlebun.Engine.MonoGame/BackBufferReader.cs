@@ -5,13 +5,18 @@ using EngineTexture = Sizzlebun.Engine.Graphics.Texture;
 
 namespace Sizzlebun.Engine.MonoGame;
 
-/// <summary>Reads the drawn back buffer (top-down rows) into our textures (bottom-up rows).</summary>
-internal sealed class BackBufferReader(GraphicsDevice device) : IScreenReader
+/// <summary>
+/// Reads the drawn back buffer (top-down rows) into our textures (bottom-up rows). A frame that
+/// showed nothing new is not drawn; <paramref name="ensureDrawn"/> draws it before a read, so the
+/// read sees the frame's picture.
+/// </summary>
+internal sealed class BackBufferReader(GraphicsDevice device, Action ensureDrawn) : IScreenReader
 {
     private Color[] _buffer = [];
 
     public void ReadPixels(int x, int y, int width, int height, EngineTexture target, int destX, int destY)
     {
+        ensureDrawn();
         var screenW = device.PresentationParameters.BackBufferWidth;
         var screenH = device.PresentationParameters.BackBufferHeight;
         // Clip to the screen in our lower-left coordinates, keeping the destination aligned.

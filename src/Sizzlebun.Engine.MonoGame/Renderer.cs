@@ -12,6 +12,8 @@ namespace Sizzlebun.Engine.MonoGame;
 /// text through FontStashSharp, each item cut to its panel's clip rectangle. Items are drawn in
 /// the list's order exactly; consecutive pictures and meshes with the same texture, filter and
 /// clip go out in one draw call, and consecutive labels with the same clip in one text batch.
+/// Items under an opaque picture that covers the screen (the eating canvas) are drawn only where
+/// that picture is see-through, so the room under the canvas is not painted again for nothing.
 /// </summary>
 internal sealed class Renderer
 {
@@ -39,6 +41,10 @@ internal sealed class Renderer
     private Rectangle _runClip;
     private int _drawCalls;
 
+    // Under a cover: the areas it shows through (screen pixels), and the one being drawn now.
+    private readonly List<Rectangle> _coverHoles = [];
+    private Rectangle? _passClip;
+
     public Renderer(GraphicsDevice device, TextureCache textures, RendererStats stats, Func<string, byte[]?> loadFont)
     {
         _device = device;
@@ -52,7 +58,6 @@ internal sealed class Renderer
     public void Draw(DrawList list)
     {
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
-        _textures.Release();
         _device.Clear(Color.Black);
         var w = _device.PresentationParameters.BackBufferWidth;
         var h = _device.PresentationParameters.BackBufferHeight;
@@ -61,33 +66,142 @@ internal sealed class Renderer
         _effect.Projection = Matrix.CreateOrthographicOffCenter(0, w, h, 0, 0, 1);
         _drawCalls = 0;
         _run = Run.None;
-        for (var i = 0; i < list.Count; i++)
+        // What lies under an opaque picture covering the screen is drawn only where that picture
+        // lets it show through, if anywhere.
+        var cover = FindCover(list, w, h);
+        var covered = 0;
+        if (cover > 0)
+        {
+            for (var a = 0; a < _coverHoles.Count; a++)
+            {
+                _passClip = _coverHoles[a];
+                DrawRange(list, 0, cover, w, h);
+            }
+            _passClip = null;
+            covered = cover;
+        }
+        DrawRange(list, Math.Max(cover, 0), list.Count, w, h);
+        Flush();
+        _stats.DrawCalls = _drawCalls;
+        _stats.CoveredItems = covered;
+        _stats.DrawSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
+        _stats.Frames++;
+    }
+
+    private void DrawRange(DrawList list, int from, int to, int w, int h)
+    {
+        var screen = new Rectangle(0, 0, w, h);
+        for (var i = from; i < to; i++)
         {
             ref readonly var item = ref list[i];
-            var clip = default(Rectangle);
-            if (item.Clipped)
+            var clipped = item.Clipped;
+            var clip = screen;
+            if (clipped)
             {
                 var r = item.ClipRect;
-                clip = Rectangle.Intersect(new Rectangle((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Z), (int)MathF.Ceiling(r.W)), new Rectangle(0, 0, w, h));
-                if (clip.Width <= 0 || clip.Height <= 0) continue;
+                clip = Rectangle.Intersect(new Rectangle((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Z), (int)MathF.Ceiling(r.W)), screen);
             }
+            if (_passClip is { } pass)
+            {
+                clip = Rectangle.Intersect(clip, pass);
+                clipped = true;
+            }
+            if (clipped && (clip.Width <= 0 || clip.Height <= 0)) continue;
+            if (!clipped) clip = default;
             switch (item.Kind)
             {
                 case DrawKind.Picture:
-                    AddPicture(item, clip);
+                    AddPicture(item, clipped, clip);
                     break;
                 case DrawKind.Mesh:
-                    AddMesh(item, list, clip);
+                    AddMesh(item, list, clipped, clip);
                     break;
                 case DrawKind.Text:
-                    AddText(item, clip);
+                    AddText(item, clipped, clip);
                     break;
             }
         }
-        Flush();
-        _stats.DrawCalls = _drawCalls;
-        _stats.DrawSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
-        _stats.Frames++;
+    }
+
+    /// <summary>
+    /// The last item that covers the whole screen with a picture opaque but for a few known
+    /// areas (kept in <see cref="_coverHoles"/>, in screen pixels); -1 when there is none.
+    /// </summary>
+    private int FindCover(DrawList list, int w, int h)
+    {
+        for (var i = list.Count - 1; i > 0; i--)
+        {
+            ref readonly var item = ref list[i];
+            if (item.Clipped || item.Alpha < 1f || item.Tint.A != 255 || item.Texture is not { } texture) continue;
+            if (item.Kind == DrawKind.Picture)
+            {
+                if (!TryCover(texture, item.BottomLeft, item.TopRight, item.BottomRight, item.TopLeft, w, h)) continue;
+            }
+            else if (item.Kind != DrawKind.Mesh || !TryMeshCorners(item, list, out var bl, out var tr, out var br, out var tl) || !TryCover(texture, bl, tr, br, tl, w, h)) continue;
+            return i;
+        }
+        return -1;
+    }
+
+    // An axis-aligned picture over the whole screen, v up, whose see-through areas are known.
+    private bool TryCover(Engine.Graphics.Texture texture, NVector2 bl, NVector2 tr, NVector2 br, NVector2 tl, int w, int h)
+    {
+        const float Slack = 0.5f;
+        if (MathF.Abs(bl.X - tl.X) > Slack || MathF.Abs(br.X - tr.X) > Slack || MathF.Abs(bl.Y - br.Y) > Slack || MathF.Abs(tl.Y - tr.Y) > Slack) return false;
+        if (bl.X > Slack || tl.Y > Slack || tr.X < w - Slack || bl.Y < h - Slack) return false;
+        if (_textures.Get(texture) == null || _textures.SeeThroughOf(texture) is not { } areas) return false;
+        _coverHoles.Clear();
+        var sx = (tr.X - bl.X) / texture.Width;
+        var sy = (bl.Y - tr.Y) / texture.Height;
+        foreach (var (x, y, aw, ah) in areas)
+        {
+            // A pixel or two more on every side: filtering blends a see-through pixel into its neighbours.
+            var left = (int)MathF.Floor(bl.X + x * sx - 2 * sx - 1);
+            var right = (int)MathF.Ceiling(bl.X + (x + aw) * sx + 2 * sx + 1);
+            var top = (int)MathF.Floor(bl.Y - (y + ah) * sy - 2 * sy - 1);
+            var bottom = (int)MathF.Ceiling(bl.Y - y * sy + 2 * sy + 1);
+            var r = Rectangle.Intersect(new Rectangle(left, top, right - left, bottom - top), new Rectangle(0, 0, w, h));
+            if (r.Width > 0 && r.Height > 0) _coverHoles.Add(r);
+        }
+        return true;
+    }
+
+    // A mesh that is one quad with the texture's corners at its corners.
+    private static bool TryMeshCorners(in DrawItem item, DrawList list, out NVector2 bl, out NVector2 tr, out NVector2 br, out NVector2 tl)
+    {
+        bl = tr = br = tl = default;
+        var renderer = item.Mesh!;
+        if (renderer.Mesh is not { } mesh || mesh.Vertices.Length != 4 || mesh.UV.Length != 4 || mesh.Triangles.Length != 6) return false;
+        var found = 0;
+        Span<int> corner = stackalloc int[4]; // per vertex: 0 bottom-left, 1 bottom-right, 2 top-right, 3 top-left
+        var world = renderer.SceneObject.LocalToWorld;
+        for (var v = 0; v < 4; v++)
+        {
+            var p = DrawListBuilder.ToScreen(mesh.Vertices[v], world, list.Camera, renderer.Scene);
+            var uv = mesh.UV[v];
+            corner[v] = (uv.X, uv.Y) switch { (0, 0) => 0, (1, 0) => 1, (1, 1) => 2, (0, 1) => 3, _ => -1 };
+            switch (corner[v])
+            {
+                case 0: bl = p; break;
+                case 1: br = p; break;
+                case 2: tr = p; break;
+                case 3: tl = p; break;
+                default: return false;
+            }
+            found |= 1 << corner[v];
+        }
+        if (found != 15) return false;
+        // Two triangles that share a diagonal fill the quad; any other pair leaves part of it empty.
+        var t = mesh.Triangles;
+        var shared = 0;
+        var cornerSum = 0;
+        for (var a = 0; a < 3; a++)
+        {
+            if ((uint)t[a] >= 4 || (uint)t[a + 3] >= 4) return false;
+            for (var b = 3; b < 6; b++)
+                if (t[a] == t[b]) { shared++; cornerSum += corner[t[a]]; }
+        }
+        return shared == 2 && cornerSum % 2 == 0 && t[0] != t[1] && t[1] != t[2] && t[0] != t[2] && t[3] != t[4] && t[4] != t[5] && t[3] != t[5];
     }
 
     private static Color Tint(in DrawItem item) =>
@@ -114,15 +228,15 @@ internal sealed class Renderer
         return true;
     }
 
-    private void AddPicture(in DrawItem item, Rectangle clip)
+    private void AddPicture(in DrawItem item, bool clipped, Rectangle clip)
     {
-        if (!BeginTriangles(item.Texture, item.Clipped, clip, 4, 6)) return;
+        if (!BeginTriangles(item.Texture, clipped, clip, 4, 6)) return;
         var color = Tint(item);
         var v = _vertexCount;
-        _vertices[v] = new VertexPositionColorTexture(V(item.BottomLeft), color, new Vector2(0, 1));
-        _vertices[v + 1] = new VertexPositionColorTexture(V(item.BottomRight), color, new Vector2(1, 1));
-        _vertices[v + 2] = new VertexPositionColorTexture(V(item.TopRight), color, new Vector2(1, 0));
-        _vertices[v + 3] = new VertexPositionColorTexture(V(item.TopLeft), color, new Vector2(0, 0));
+        _vertices[v] = new VertexPositionColorTexture(V(item.BottomLeft), color, new Vector2(0, 0));
+        _vertices[v + 1] = new VertexPositionColorTexture(V(item.BottomRight), color, new Vector2(1, 0));
+        _vertices[v + 2] = new VertexPositionColorTexture(V(item.TopRight), color, new Vector2(1, 1));
+        _vertices[v + 3] = new VertexPositionColorTexture(V(item.TopLeft), color, new Vector2(0, 1));
         var n = _indexCount;
         _indices[n] = v; _indices[n + 1] = v + 1; _indices[n + 2] = v + 2;
         _indices[n + 3] = v; _indices[n + 4] = v + 2; _indices[n + 5] = v + 3;
@@ -130,13 +244,13 @@ internal sealed class Renderer
         _indexCount += 6;
     }
 
-    private void AddMesh(in DrawItem item, DrawList list, Rectangle clip)
+    private void AddMesh(in DrawItem item, DrawList list, bool clipped, Rectangle clip)
     {
         var renderer = item.Mesh!;
         var mesh = renderer.Mesh;
         if (mesh == null || mesh.Vertices.Length == 0 || mesh.Triangles.Length < 3) return;
         var n = mesh.Vertices.Length;
-        if (!BeginTriangles(item.Texture, item.Clipped, clip, n, mesh.Triangles.Length)) return;
+        if (!BeginTriangles(item.Texture, clipped, clip, n, mesh.Triangles.Length)) return;
         var world = renderer.SceneObject.LocalToWorld;
         var scene = renderer.Scene;
         var color = Tint(item);
@@ -145,7 +259,7 @@ internal sealed class Renderer
         {
             var p = DrawListBuilder.ToScreen(mesh.Vertices[v], world, list.Camera, scene);
             var uv = v < mesh.UV.Length ? mesh.UV[v] : NVector2.Zero;
-            _vertices[first + v] = new VertexPositionColorTexture(V(p), color, new Vector2(uv.X, 1 - uv.Y));
+            _vertices[first + v] = new VertexPositionColorTexture(V(p), color, new Vector2(uv.X, uv.Y));
         }
         var triangles = mesh.Triangles;
         var whole = triangles.Length - triangles.Length % 3;
@@ -154,19 +268,19 @@ internal sealed class Renderer
         _indexCount += whole;
     }
 
-    private void AddText(in DrawItem item, Rectangle clip)
+    private void AddText(in DrawItem item, bool clipped, Rectangle clip)
     {
         var label = item.Label!;
         var fonts = FontFor(label.FontPath);
         if (fonts == null) return;
-        if (_run != Run.Text || item.Clipped != _runClipped || (item.Clipped && clip != _runClip))
+        if (_run != Run.Text || clipped != _runClipped || (clipped && clip != _runClip))
         {
             Flush();
             _run = Run.Text;
-            _runClipped = item.Clipped;
+            _runClipped = clipped;
             _runClip = clip;
-            if (item.Clipped) _device.ScissorRectangle = clip;
-            _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, item.Clipped ? _clipping : _plain);
+            if (clipped) _device.ScissorRectangle = clip;
+            _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, clipped ? _clipping : _plain);
         }
         // Glyphs are rasterised once per whole pixel size and scaled the rest of the way, so a
         // pulsing or growing label does not rasterise its glyphs again at every new size.

@@ -12,6 +12,9 @@ public sealed class RendererStats
     /// <summary>Draw calls the last frame took (pictures, meshes and text runs).</summary>
     public int DrawCalls { get; internal set; }
 
+    /// <summary>Items of the last frame under an opaque full-screen picture, drawn only where it shows through.</summary>
+    public int CoveredItems { get; internal set; }
+
     /// <summary>Seconds the renderer spent submitting frames since start (the processor's side of drawing).</summary>
     public double DrawSeconds { get; internal set; }
 

@@ -17,7 +17,7 @@ namespace Sizzlebun.Engine.MonoGame;
 internal sealed unsafe class SdlEventFeed : IDisposable
 {
     private const string Sdl = "SDL2";
-    private const uint KeyDown = 0x300, KeyUp = 0x301, MouseMotion = 0x400, MouseButtonDown = 0x401, MouseButtonUp = 0x402;
+    private const uint WindowEvent = 0x200, KeyDown = 0x300, KeyUp = 0x301, MouseMotion = 0x400, MouseButtonDown = 0x401, MouseButtonUp = 0x402;
     private const uint TouchMouseId = uint.MaxValue; // mouse events SDL makes up from touches: the touch path reports those
     private const int SdlkF11 = 0x40000044;
 
@@ -25,6 +25,7 @@ internal sealed unsafe class SdlEventFeed : IDisposable
     private GCHandle _self;
     private volatile int _screenHeight;
     private int _fullScreenRequests;
+    private int _redrawRequests;
 
     static SdlEventFeed() => NativeLibrary.SetDllImportResolver(typeof(SdlEventFeed).Assembly, Resolve);
 
@@ -44,6 +45,12 @@ internal sealed unsafe class SdlEventFeed : IDisposable
 
     /// <summary>How many times F11 went down since the last call.</summary>
     public int TakeFullScreenRequests() => Interlocked.Exchange(ref _fullScreenRequests, 0);
+
+    /// <summary>
+    /// Whether the window was shown, exposed, resized or restored since the last call: what it
+    /// shows may then be lost, so the next frame is drawn whether or not anything changed.
+    /// </summary>
+    public bool TakeRedrawRequest() => Interlocked.Exchange(ref _redrawRequests, 0) != 0;
 
     public void Dispose()
     {
@@ -71,6 +78,10 @@ internal sealed unsafe class SdlEventFeed : IDisposable
         var type = *(uint*)e;
         switch (type)
         {
+            // The window event's kind is at byte 12: shown 1, exposed 3, resized 5, size changed 6, maximised 8, restored 9.
+            case WindowEvent:
+                if (e[12] is 1 or 3 or 5 or 6 or 8 or 9) Interlocked.Exchange(ref _redrawRequests, 1);
+                break;
             case MouseMotion:
                 if (*(uint*)(e + 12) == TouchMouseId) return;
                 _input.MovePointer(Position(e));

@@ -11,7 +11,10 @@ namespace Sizzlebun.Engine.MonoGame;
 
 /// <summary>
 /// The MonoGame game that hosts a scene: feeds input, runs the frame's first half, draws the
-/// draw list, then runs the frame's end (screen read-back) before the frame is shown. Mouse and
+/// draw list, then runs the frame's end (screen read-back) before the frame is shown. The scene
+/// runs every step, but a frame is drawn and shown only when its draw list differs from the last
+/// one shown, or the window was exposed or resized: a still screen costs the device nothing
+/// (a read-back in such a frame draws it first). Mouse and
 /// keys come as SDL events (<see cref="SdlEventFeed"/>), touches from MonoGame's touch panel.
 /// F11 toggles a borderless full screen and back to the window's size from before.
 /// </summary>
@@ -22,6 +25,18 @@ internal sealed class SizzlebunWindow : Game
     private readonly WindowOptions _options;
     private readonly DrawListBuilder _drawList = new();
     private readonly RendererStats _stats = new();
+    private readonly DrawListChanges _changes = new();
+    private TextureCache _textures = null!;
+    private DrawList? _list;
+    private bool _drawn;
+    private long _steps, _shown;
+    private System.Runtime.InteropServices.PosixSignalRegistration? _sigterm;
+    private int _settlingFrames = SettlingFrames;
+    private Rectangle _shownBounds;
+
+    // The window manager may still move and size the window after the first frames: those are
+    // drawn in any case, so the picture never stays shifted.
+    private const int SettlingFrames = 60;
     private Scene _scene = null!;
     private Renderer _renderer = null!;
     private SdlEventFeed? _events;
@@ -59,18 +74,27 @@ internal sealed class SizzlebunWindow : Game
     {
         base.Initialize();
         Window.Title = _options.Title;
-        var textures = new TextureCache(GraphicsDevice, _stats);
-        _renderer = new Renderer(GraphicsDevice, textures, _stats, _options.LoadFont);
+        _textures = new TextureCache(GraphicsDevice, _stats);
+        _renderer = new Renderer(GraphicsDevice, _textures, _stats, _options.LoadFont);
+        // The device first: the scene's sounds are read only when it plays them, and never without one.
+        var audio = new AudioSystem(new MonoGameAudio());
         _scene = _buildScene();
-        _scene.Audio = new AudioSystem(new MonoGameAudio());
-        _scene.ScreenReader = new BackBufferReader(GraphicsDevice);
+        _scene.Audio = audio;
+        _scene.ScreenReader = new BackBufferReader(GraphicsDevice, EnsureDrawn);
         _scene.Services.Set(_stats);
         UpdateScreenSize();
         _events = new SdlEventFeed(_scene.Input, _scene.ScreenHeight);
+        // On the way out, also on SIGTERM, so a measuring script can tell what a screen really cost.
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => LogFrames();
+        _sigterm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, _ => LogFrames());
     }
+
+    private void LogFrames() => Log.Info($"frames: {_shown} shown of {_steps} steps in {_sinceStart.Elapsed.TotalSeconds:0.0} s");
 
     protected override void Dispose(bool disposing)
     {
+        _sigterm?.Dispose();
+        _sigterm = null;
         _events?.Dispose();
         _events = null;
         base.Dispose(disposing);
@@ -84,6 +108,7 @@ internal sealed class SizzlebunWindow : Game
         _graphics.PreferredBackBufferWidth = b.Width;
         _graphics.PreferredBackBufferHeight = b.Height;
         _graphics.ApplyChanges();
+        _changes.Forget();
         // The size the user gave the window is what leaving full screen returns to.
         if (!_graphics.IsFullScreen) _windowed = (b.Width, b.Height);
         UpdateScreenSize();
@@ -106,6 +131,7 @@ internal sealed class SizzlebunWindow : Game
             _graphics.IsFullScreen = false;
         }
         _graphics.ApplyChanges();
+        _changes.Forget();
         UpdateScreenSize();
         Log.Info($"full screen {(_graphics.IsFullScreen ? "on" : "off")}: {_scene.ScreenWidth}x{_scene.ScreenHeight}");
     }
@@ -140,7 +166,14 @@ internal sealed class SizzlebunWindow : Game
             Exit();
             return;
         }
-        _renderer.Draw(_drawList.Build(_scene));
+        _textures.Release();
+        _list = _drawList.Build(_scene);
+        if (_events != null && _events.TakeRedrawRequest()) _changes.Forget();
+        if (_settlingFrames > 0 || _options.DrawEveryFrame) { _settlingFrames--; _changes.Forget(); }
+        if (Window.ClientBounds != _shownBounds) { _shownBounds = Window.ClientBounds; _changes.Forget(); }
+        _drawn = false;
+        _steps++;
+        if (_changes.Changed(_list)) EnsureDrawn();
         // The frame's end runs before the frame is shown, so read-back sees what was just drawn.
         _scene.EndFrame();
         if (!_firstFrameLogged)
@@ -149,6 +182,22 @@ internal sealed class SizzlebunWindow : Game
             Log.Info($"first frame drawn {_sinceStart.Elapsed.TotalSeconds:0.00} s after start, {_scene.ScreenWidth}x{_scene.ScreenHeight}");
         }
         base.Draw(gameTime);
+    }
+
+    private void EnsureDrawn()
+    {
+        if (_drawn || _list == null) return;
+        _textures.DecodeAhead(_list);
+        _renderer.Draw(_list);
+        _drawn = true;
+    }
+
+    // A frame with nothing new keeps the picture already on the screen.
+    protected override void EndDraw()
+    {
+        if (!_drawn) return;
+        _shown++;
+        base.EndDraw();
     }
 
     private void FeedTouches()

@@ -1,13 +1,14 @@
 using System.Runtime.CompilerServices;
 using Microsoft.Xna.Framework.Graphics;
+using Sizzlebun.Engine.Graphics;
 using EngineTexture = Sizzlebun.Engine.Graphics.Texture;
 
 namespace Sizzlebun.Engine.MonoGame;
 
 /// <summary>
 /// One device texture per engine texture, uploaded again only when the engine texture was
-/// applied since the last upload. Our rows are bottom-up and the device's top-down, so rows are
-/// flipped on the way; drawing then maps v to 1 − v. A device texture is freed at the next frame
+/// applied since the last upload. Our rows are bottom-up and go to the device as they are, so
+/// the device's row 0 is the picture's bottom (v = 0). A device texture is freed at the next frame
 /// after its engine texture is destroyed, or after the engine texture was dropped unreferenced
 /// (swept now and then), so screenshots made per eating phase do not pile up on the device.
 /// </summary>
@@ -20,7 +21,13 @@ internal sealed class TextureCache
         public readonly WeakReference<EngineTexture> Owner = new(texture);
         public Texture2D? Gpu;
         public int Version = -1;
+
+        /// <summary>Where the picture is not opaque, for large pictures (null: not known).</summary>
+        public List<(int X, int Y, int Width, int Height)>? SeeThrough;
     }
+
+    // Pictures this large may cover the screen: where they are opaque is worth knowing.
+    private const int CoverSide = 256;
 
     private readonly GraphicsDevice _device;
     private readonly RendererStats _stats;
@@ -29,8 +36,8 @@ internal sealed class TextureCache
     private readonly List<EngineTexture> _destroyed = [];
     private readonly Action<EngineTexture> _onDestroyed;
     private readonly EventHandler<EventArgs> _onGpuDisposing;
-    private byte[] _flip = [];
     private int _framesToSweep = SweepEveryFrames;
+    private readonly List<EngineTexture> _decode = [];
 
     public TextureCache(GraphicsDevice device, RendererStats stats)
     {
@@ -60,17 +67,43 @@ internal sealed class TextureCache
             e.Gpu.Disposing += _onGpuDisposing;
             _stats.DeviceTextures++;
         }
-        var stride = texture.Width * 4;
-        var size = stride * texture.Height;
-        if (_flip.Length < size) _flip = new byte[size];
-        var src = texture.Pixels;
-        for (var row = 0; row < texture.Height; row++)
-            Buffer.BlockCopy(src, row * stride, _flip, (texture.Height - 1 - row) * stride, stride);
-        e.Gpu.SetData(_flip, 0, size);
+        // Rows go up as they are stored, bottom row first: drawing maps v = 0 to the bottom, so
+        // no flipped copy is made. A packaged picture's pixels are dropped once on the device.
+        var pixels = texture.PixelsForUpload();
+        e.Gpu.SetData(pixels, 0, texture.Width * texture.Height * 4);
+        if (texture.Width >= CoverSide && texture.Height >= CoverSide)
+            SeeThroughAreas.Find(pixels, texture.Width, texture.Height, e.SeeThrough ??= []);
+        texture.DropPixels();
         e.Version = texture.Version;
         _stats.Uploads++;
         _stats.LiveTextures = _live.Count;
         return e.Gpu;
+    }
+
+    /// <summary>
+    /// Where an uploaded picture is not opaque (texture pixels, rows from the bottom); null when
+    /// not known (small pictures, or not uploaded).
+    /// </summary>
+    public List<(int X, int Y, int Width, int Height)>? SeeThroughOf(EngineTexture texture) =>
+        _entries.TryGetValue(texture, out var e) && e.Gpu != null && e.Version == texture.Version ? e.SeeThrough : null;
+
+    /// <summary>
+    /// Decodes, side by side on the thread pool, the pictures of <paramref name="list"/> that are
+    /// about to be uploaded and are not decoded yet (a new screen's pictures), so the frame that
+    /// shows them waits for the slowest one rather than for all in turn. Uploads stay on this thread.
+    /// </summary>
+    public void DecodeAhead(Engine.UI.DrawList list)
+    {
+        _decode.Clear();
+        for (var i = 0; i < list.Count; i++)
+        {
+            var t = list[i].Texture;
+            if (t == null || t.HasPixels || t.IsDestroyed || _decode.Contains(t)) continue;
+            if (_entries.TryGetValue(t, out var e) && e.Gpu != null && e.Version == t.Version) continue;
+            _decode.Add(t);
+        }
+        if (_decode.Count > 1) Parallel.ForEach(_decode, t => t.PixelsForUpload());
+        _decode.Clear();
     }
 
     /// <summary>Frees what was destroyed or dropped; called at the start of each drawn frame.</summary>

@@ -21,4 +21,18 @@ public static class WindowHost
         window.Run();
         return 0;
     }
+
+    /// <summary>
+    /// Opens the bare window the game is measured against (cleared every frame, nothing loaded)
+    /// until it is closed, or until the frame after the first with <paramref name="quitAfterFirstFrame"/>.
+    /// </summary>
+    public static int RunEmpty(WindowOptions options, bool quitAfterFirstFrame)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (Interlocked.Exchange(ref _started, 1) != 0)
+            throw new InvalidOperationException("a window was already opened in this process; MonoGame allows one game per process");
+        using var window = new EmptyWindow(options, quitAfterFirstFrame);
+        window.Run();
+        return 0;
+    }
 }

@@ -13,6 +13,9 @@ public sealed record WindowOptions
     /// <summary>Draw as fast as the machine can (no vertical sync, no fixed step): for measuring.</summary>
     public bool Uncapped { get; init; }
 
+    /// <summary>Draw and show every frame, changed or not: for measuring what drawing costs.</summary>
+    public bool DrawEveryFrame { get; init; }
+
     /// <summary>A window icon (PNG file), optional.</summary>
     public string? IconPath { get; init; }
 }

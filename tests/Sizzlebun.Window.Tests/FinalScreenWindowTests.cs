@@ -96,7 +96,11 @@ public class FinalScreenWindowTests
         Assert.InRange((minX + maxX) / 2.0, x - 2, x + 2);
         Assert.InRange((minY + maxY) / 2.0, screen.Game.Height - y - 2, screen.Game.Height - y + 2);
         Assert.InRange(maxX - minX, 60, 100); // one bite of the game's brush, not a smear
-        GameWindow.SaveForInspection(screen.WaitUntilStill(), "final-bite");
+        var shown = screen.WaitUntilStill();
+        GameWindow.SaveForInspection(shown, "final-bite");
+        // The bite shows the table drawn under the canvas, not the cleared screen.
+        var (r, g, b) = shown.Mean(x - 10, y - 10, x + 10, y + 10);
+        Assert.True(r + g + b > 120, $"the bite shows ({r}, {g}, {b}), not the table");
     }
 
     [Fact]

@@ -96,4 +96,23 @@ public class MainMenuWindowTests
         if (click) Assert.True(louder > 0.05, $"no click in the mix: at most {louder:0.000} of the music's level above it");
         else Assert.True(louder < 0.02, $"the mix is {louder:0.000} of the music's level above the music without a click");
     }
+
+    [Fact]
+    public void The_menu_music_streamed_from_its_file_plays_without_a_gap()
+    {
+        using var game = new GameWindow(new GameLaunch { RecordAudio = true });
+        Thread.Sleep(3000); // the music plays on; a stream that is not fed goes quiet within a second
+        game.TapKey("Escape");
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(15)), "the program did not quit");
+
+        var music = RecordedMix.Read(Path.Combine(Path.GetDirectoryName(GameWindow.ProgramPath())!, "assets", "sounds", "menu_bg.wav"));
+        var mix = RecordedMix.Read(game.AudioFile);
+        var start = mix.FirstSoundAt(0.002f);
+        Assert.NotNull(start);
+        var span = mix.Seconds - 0.3 - start.Value; // the last blocks may be cut by the exit
+        Assert.True(span > 2, $"only {span:0.00} s of music was recorded");
+        Assert.True(music.LongestQuiet(0, span) < 0.05, "the music itself has a pause: the check below would not hold");
+        var gap = mix.LongestQuiet(start.Value, start.Value + span);
+        Assert.True(gap < 0.05, $"the music went quiet for {gap:0.00} s");
+    }
 }

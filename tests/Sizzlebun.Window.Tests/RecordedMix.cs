@@ -85,6 +85,18 @@ public sealed class RecordedMix
         return excess / (gain * bed._peaks.Max());
     }
 
+    /// <summary>The longest stretch, in seconds, quieter than <paramref name="level"/> between two times.</summary>
+    public double LongestQuiet(double from, double until, float level = 0.002f)
+    {
+        int longest = 0, run = 0;
+        for (var i = (int)(from * 100); i < Math.Min(_peaks.Length, (int)(until * 100)); i++)
+        {
+            run = _peaks[i] < level ? run + 1 : 0;
+            longest = Math.Max(longest, run);
+        }
+        return longest / 100.0;
+    }
+
     /// <summary>Seconds from the start of the recording to the first 10 ms louder than <paramref name="level"/>; null if none.</summary>
     public double? FirstSoundAt(float level = 0.02f)
     {

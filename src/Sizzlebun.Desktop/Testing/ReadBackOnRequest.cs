@@ -8,7 +8,8 @@ namespace Sizzlebun.Desktop.Testing;
 /// <summary>
 /// For the window tests: when "FILE.request" appears, game time stops (the picture holds still
 /// for a screenshot to compare), the whole screen is read back at the end of the frame and
-/// written to FILE as a PNG, and the request file is removed.
+/// written to FILE as a PNG, and the request file is removed. The log line also tells how many
+/// frames were drawn and shown of all the frames run so far.
 /// </summary>
 public sealed class ReadBackOnRequest(string file) : Behaviour
 {
@@ -32,7 +33,9 @@ public sealed class ReadBackOnRequest(string file) : Behaviour
         PngFile.Write(file, shot);
         shot.Destroy();
         File.Delete(file + ".request");
-        Log.Info($"test: read back {w}x{h} into {file}");
+        // How many frames were drawn of all that ran, for the tests of still screens.
+        var drawn = Scene.Services.Get<Sizzlebun.Engine.MonoGame.RendererStats>()?.Frames ?? 0;
+        Log.Info($"test: read back {w}x{h} into {file} (frames: {drawn} shown of {Clock.FrameCount} steps)");
         _busy = false;
     }
 }

@@ -5,10 +5,19 @@ namespace Sizzlebun.Engine.Graphics;
 /// the bottom of the picture, matching screen coordinates with y up. Pixels are always
 /// readable; <see cref="Apply"/> marks the picture for upload, and the window host uploads
 /// only textures applied since its last frame. No mipmaps; addressing clamps.
+/// <para>
+/// A texture made from a source (a packaged picture) decodes its pixels when they are first
+/// needed, and its host may drop them once they are on the device: they are decoded again if
+/// code reads them later. Reading <see cref="Pixels"/> keeps them for good, since the reader may
+/// write into them.
+/// </para>
 /// </summary>
 public sealed class Texture
 {
-    private byte[] _pixels;
+    private readonly object _gate = new();
+    private byte[]? _pixels;
+    private Func<byte[]?>? _source;
+    private bool _kept;
 
     public Texture(int width, int height, string name = "")
     {
@@ -28,40 +37,100 @@ public sealed class Texture
     public int Version { get; private set; }
 
     /// <summary>The pixel bytes, RGBA, bottom row first. Writes show after <see cref="Apply"/>.</summary>
-    public byte[] Pixels => _pixels;
+    public byte[] Pixels => Keep();
 
-    /// <summary>Replaces every pixel; <paramref name="rgba"/> must hold width × height × 4 bytes, bottom row first.</summary>
+    /// <summary>Whether the CPU-side pixels are in memory now (false after the host dropped a source's pixels).</summary>
+    public bool HasPixels => _pixels != null;
+
+    /// <summary>
+    /// The pixels for an upload: decoded from the source if needed, without keeping them, so
+    /// the host may drop them afterwards. Not for writing.
+    /// </summary>
+    public byte[] PixelsForUpload()
+    {
+        lock (_gate) return Load();
+    }
+
+    /// <summary>
+    /// Drops the CPU-side pixels when they can be decoded again from the source and no code has
+    /// read them; true when it did. Hosts call it once the picture is on the device.
+    /// </summary>
+    public bool DropPixels()
+    {
+        lock (_gate)
+        {
+            if (_kept || _source == null || _pixels == null) return false;
+            _pixels = null;
+            return true;
+        }
+    }
+
+    private byte[] Keep()
+    {
+        lock (_gate)
+        {
+            var pixels = Load();
+            _kept = true;
+            _source = null;
+            return pixels;
+        }
+    }
+
+    private byte[] Load()
+    {
+        if (_pixels != null) return _pixels;
+        var size = checked(Width * Height * 4);
+        var decoded = _source?.Invoke();
+        // A source that fails has said why; the picture stays transparent rather than failing a frame.
+        _pixels = decoded != null && decoded.Length == size ? decoded : new byte[size];
+        if (decoded == null || decoded.Length != size) _source = null;
+        return _pixels;
+    }
+
+    /// <summary>
+    /// Replaces every pixel; <paramref name="rgba"/> must hold width × height × 4 bytes, bottom row
+    /// first. Code that paints into <see cref="Pixels"/> itself may pass them back: nothing is copied.
+    /// </summary>
     public void SetPixels(ReadOnlySpan<byte> rgba)
     {
-        if (rgba.Length != _pixels.Length) throw new ArgumentException($"expected {_pixels.Length} bytes, got {rgba.Length}", nameof(rgba));
-        rgba.CopyTo(_pixels);
+        var pixels = Keep();
+        if (rgba.Length != pixels.Length) throw new ArgumentException($"expected {pixels.Length} bytes, got {rgba.Length}", nameof(rgba));
+        if (System.Runtime.CompilerServices.Unsafe.AreSame(ref System.Runtime.InteropServices.MemoryMarshal.GetReference(rgba), ref pixels[0])) return;
+        rgba.CopyTo(pixels);
     }
 
     public Color32 GetPixel(int x, int y)
     {
+        var pixels = Keep();
         x = Math.Clamp(x, 0, Width - 1);
         y = Math.Clamp(y, 0, Height - 1);
         var i = (y * Width + x) * 4;
-        return new Color32(_pixels[i], _pixels[i + 1], _pixels[i + 2], _pixels[i + 3]);
+        return new Color32(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
     }
 
     public void SetPixel(int x, int y, Color32 c)
     {
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return;
+        var pixels = Keep();
         var i = (y * Width + x) * 4;
-        _pixels[i] = c.R;
-        _pixels[i + 1] = c.G;
-        _pixels[i + 2] = c.B;
-        _pixels[i + 3] = c.A;
+        pixels[i] = c.R;
+        pixels[i + 1] = c.G;
+        pixels[i + 2] = c.B;
+        pixels[i + 3] = c.A;
     }
 
     /// <summary>Changes the size; the pixels become transparent black.</summary>
     public void Resize(int width, int height)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"texture size {width}x{height} is not positive");
-        Width = width;
-        Height = height;
-        _pixels = new byte[checked(width * height * 4)];
+        lock (_gate)
+        {
+            Width = width;
+            Height = height;
+            _pixels = new byte[checked(width * height * 4)];
+            _kept = true;
+            _source = null;
+        }
     }
 
     /// <summary>Marks the current pixels for upload to the screen.</summary>
@@ -89,7 +158,7 @@ public sealed class Texture
     public Texture Clone()
     {
         var copy = new Texture(Width, Height, Name) { Filter = Filter };
-        _pixels.CopyTo(copy._pixels, 0);
+        PixelsForUpload().CopyTo(copy._pixels!, 0);
         copy.Apply();
         return copy;
     }
@@ -101,8 +170,29 @@ public sealed class Texture
         var stride = width * 4;
         if (topDown.Length != stride * height) throw new ArgumentException($"expected {stride * height} bytes, got {topDown.Length}", nameof(topDown));
         for (var row = 0; row < height; row++)
-            topDown.Slice(row * stride, stride).CopyTo(t._pixels.AsSpan((height - 1 - row) * stride, stride));
+            topDown.Slice(row * stride, stride).CopyTo(t._pixels!.AsSpan((height - 1 - row) * stride, stride));
         t.Apply();
         return t;
+    }
+
+    /// <summary>
+    /// A texture whose pixels come from <paramref name="source"/> (width × height × 4 bytes, bottom
+    /// row first; null when it cannot decode them, then the picture is transparent) when first
+    /// needed, and again whenever they were dropped.
+    /// </summary>
+    public static Texture FromSource(int width, int height, Func<byte[]?> source, string name = "")
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"texture size {width}x{height} is not positive");
+        var t = new Texture(name, width, height) { _source = source };
+        t.Apply();
+        return t;
+    }
+
+    private Texture(string name, int width, int height)
+    {
+        Width = width;
+        Height = height;
+        Name = name;
     }
 }

@@ -13,31 +13,72 @@ internal static class ImageDecoder
     /// <summary>The decoded picture, or null with <paramref name="error"/> saying why.</summary>
     public static Texture? TryDecode(byte[] bytes, string name, out string error)
     {
-        if (!IsPng(bytes) && !IsJpeg(bytes))
+        if (!TryProbe(bytes, out _, out _, out error)) return null;
+        var pixels = TryDecodePixels(bytes, out var w, out var h, out error);
+        if (pixels == null) return null;
+        var texture = new Texture(w, h, name);
+        pixels.CopyTo(texture.Pixels, 0);
+        texture.Apply();
+        return texture;
+    }
+
+    /// <summary>
+    /// Whether <paramref name="head"/> (the file's first bytes, at least its header) starts a PNG or
+    /// JPEG of an allowed size; the size without decoding anything.
+    /// </summary>
+    public static bool TryProbe(byte[] head, out int width, out int height, out string error)
+    {
+        width = height = 0;
+        if (!IsPng(head) && !IsJpeg(head))
         {
             error = "not a PNG or JPEG image";
-            return null;
+            return false;
         }
         try
         {
-            using (var probe = new MemoryStream(bytes, writable: false))
+            using var probe = new MemoryStream(head, writable: false);
+            var info = ImageInfo.FromStream(probe);
+            if (info is null)
             {
-                var info = ImageInfo.FromStream(probe);
-                if (info is null)
-                {
-                    error = "the image is damaged (its header cannot be read)";
-                    return null;
-                }
-                var (w, h) = (info.Value.Width, info.Value.Height);
-                if (w <= 0 || h <= 0 || w > MaxSide || h > MaxSide || (long)w * h > MaxPixels)
-                {
-                    error = $"the image is {w}x{h}, larger than allowed";
-                    return null;
-                }
+                error = "the image is damaged (its header cannot be read)";
+                return false;
             }
+            (width, height) = (info.Value.Width, info.Value.Height);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            error = $"the image is damaged ({e.Message})";
+            return false;
+        }
+        if (width <= 0 || height <= 0 || width > MaxSide || height > MaxSide || (long)width * height > MaxPixels)
+        {
+            error = $"the image is {width}x{height}, larger than allowed";
+            return false;
+        }
+        error = "";
+        return true;
+    }
+
+    /// <summary>Whether a file's last bytes close it (a PNG's end chunk, a JPEG's end marker): a cut download or copy does not.</summary>
+    public static bool IsComplete(ReadOnlySpan<byte> head, ReadOnlySpan<byte> tail) =>
+        IsPng(head) ? tail.EndsWith((ReadOnlySpan<byte>)[0x49, 0x45, 0x4E, 0x44, 0xAE, 0x42, 0x60, 0x82])
+        : tail.Length >= 2 && tail[^2] == 0xFF && tail[^1] == 0xD9;
+
+    /// <summary>The pixels, RGBA bottom row first, or null with <paramref name="error"/> saying why.</summary>
+    public static byte[]? TryDecodePixels(byte[] bytes, out int width, out int height, out string error)
+    {
+        width = height = 0;
+        try
+        {
             var image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
+            (width, height) = (image.Width, image.Height);
+            var stride = width * 4;
+            var topDown = image.Data;
+            var pixels = new byte[stride * height];
+            for (var row = 0; row < height; row++)
+                Buffer.BlockCopy(topDown, row * stride, pixels, (height - 1 - row) * stride, stride);
             error = "";
-            return Texture.FromTopDownRgba(image.Width, image.Height, image.Data, name);
+            return pixels;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

@@ -8,8 +8,9 @@ namespace Sizzlebun.Engine.Resources;
 /// Loads the game's packaged resources by path from an assets folder. A resource path is
 /// relative to the root, uses "/" between folders and has no extension: the texture
 /// "hotdog/plates/1" is the file "&lt;root&gt;/hotdog/plates/1.png". Textures are PNG (or JPEG)
-/// decoded to RGBA, bottom row first, named after their path; clips are 8- or 16-bit PCM WAV,
-/// mono or stereo; fonts are TrueType/OpenType files.
+/// decoded to RGBA, bottom row first, named after their path: a load reads only the header and
+/// checks the file is whole, the pixels are decoded when first drawn or read; clips are 8- or
+/// 16-bit PCM WAV, mono or stereo, read when first played (long ones streamed); fonts are TrueType/OpenType files.
 /// <para>
 /// Results, including misses, are cached per path, so repeated loads return the same object.
 /// Nothing here throws for bad content: a missing, damaged or unsupported file, or a path that
@@ -47,15 +48,22 @@ public sealed class ResourceLoader
         {
             if (_textures.TryGetValue(path, out var cached)) return cached;
             Texture? texture = null;
-            if (ReadFile(path, ".png", "texture") is { } bytes)
+            if (ReadEnds(path, ".png", "texture") is var (full, head, tail))
             {
-                texture = ImageDecoder.TryDecode(bytes, path, out var problem);
-                if (texture is null) Log.Warning($"texture '{path}' cannot be used: {problem}");
+                // Only the header is read now; the pixels are decoded when first drawn or read.
+                if (!ImageDecoder.TryProbe(head, out var width, out var height, out var problem))
+                    Log.Warning($"texture '{path}' cannot be used: {problem}");
+                else if (!ImageDecoder.IsComplete(head, tail))
+                    Log.Warning($"texture '{path}' cannot be used: the image is damaged (the file is cut short)");
+                else
+                    texture = Texture.FromSource(width, height, () => DecodeLater(full, path, width, height), path);
             }
             _textures[path] = texture;
             return texture;
         }
     }
+
+    private const int WavHeadBytes = 64 * 1024;
 
     /// <summary>The clip at "&lt;path&gt;.wav"; null (one warning) when missing or not 8/16-bit PCM mono/stereo.</summary>
     public AudioClip? LoadClip(string path)
@@ -64,10 +72,11 @@ public sealed class ResourceLoader
         {
             if (_clips.TryGetValue(path, out var cached)) return cached;
             AudioClip? clip = null;
-            if (ReadFile(path, ".wav", "clip") is { } bytes)
+            // Only the header is read now: the sound is read when a device first plays it.
+            if (ReadHead(path, ".wav", "clip", WavHeadBytes) is var (full, head, length))
             {
-                clip = WavDecoder.TryDecode(bytes, path, out var problem);
-                if (clip is null) Log.Warning($"clip '{path}' cannot be used: {problem}");
+                if (WavDecoder.TryParse(head, length, full, out var problem) is { } layout) clip = new AudioClip(path, layout);
+                else Log.Warning($"clip '{path}' cannot be used: {problem}");
             }
             _clips[path] = clip;
             return clip;
@@ -152,6 +161,92 @@ public sealed class ResourceLoader
             if (File.Exists(Path.Combine(dir.FullName, "Sizzlebun.slnx")) && Directory.Exists(assets)) return assets;
         }
         return Path.GetFullPath(beside);
+    }
+
+    /// <summary>The pixels of a probed picture, read and decoded again; null (one warning) when that fails now.</summary>
+    private static byte[]? DecodeLater(string full, string path, int width, int height)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"texture '{path}' cannot be read any more ({e.Message}): it stays transparent");
+            return null;
+        }
+        var pixels = ImageDecoder.TryDecodePixels(bytes, out var w, out var h, out var problem);
+        if (pixels != null && (w, h) != (width, height)) (pixels, problem) = (null, $"the file changed to {w}x{h}");
+        if (pixels == null) Log.Warning($"texture '{path}' cannot be used: {problem}; it stays transparent");
+        return pixels;
+    }
+
+    /// <summary>A file's full path, its first bytes (a picture's header) and its last ones; null (one warning) as <see cref="ReadFile"/>.</summary>
+    private (string Full, byte[] Head, byte[] Tail)? ReadEnds(string path, string extension, string kind)
+    {
+        const int HeadBytes = 4096, TailBytes = 16;
+        if (!TryResolve(path, allowRoot: false, out var full, out var problem))
+        {
+            Log.Warning($"{kind} path '{path}' is not allowed: {problem}");
+            return null;
+        }
+        full += extension;
+        try
+        {
+            using var file = new FileStream(full, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+            var length = file.Length;
+            // A JPEG's size may sit after a long metadata block: take it whole.
+            var head = new byte[length <= HeadBytes || !StartsPng(file) ? length : HeadBytes];
+            file.Position = 0;
+            file.ReadExactly(head);
+            var tail = new byte[Math.Min(TailBytes, length)];
+            file.Position = length - tail.Length;
+            file.ReadExactly(tail);
+            return (full, head, tail);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            Log.Warning($"{kind} '{path}' is missing ({full})");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"{kind} '{path}' cannot be read: {e.Message}");
+        }
+        return null;
+    }
+
+    /// <summary>A file's full path, its first <paramref name="headBytes"/> bytes (or all of it) and its length; null (one warning) as <see cref="ReadFile"/>.</summary>
+    private (string Full, byte[] Head, long Length)? ReadHead(string path, string extension, string kind, int headBytes)
+    {
+        if (!TryResolve(path, allowRoot: false, out var full, out var problem))
+        {
+            Log.Warning($"{kind} path '{path}' is not allowed: {problem}");
+            return null;
+        }
+        full += extension;
+        try
+        {
+            using var file = new FileStream(full, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+            var head = new byte[Math.Min(headBytes, file.Length)];
+            file.ReadExactly(head);
+            return (full, head, file.Length);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            Log.Warning($"{kind} '{path}' is missing ({full})");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"{kind} '{path}' cannot be read: {e.Message}");
+        }
+        return null;
+    }
+
+    private static bool StartsPng(FileStream file)
+    {
+        Span<byte> b = stackalloc byte[4];
+        return file.Read(b) == 4 && b.SequenceEqual((ReadOnlySpan<byte>)[0x89, 0x50, 0x4E, 0x47]);
     }
 
     private byte[]? ReadFile(string path, string extension, string kind)

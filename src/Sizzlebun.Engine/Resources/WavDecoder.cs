@@ -4,34 +4,42 @@ using Sizzlebun.Engine.Audio;
 
 namespace Sizzlebun.Engine.Resources;
 
-/// <summary>RIFF/WAVE files with 8- or 16-bit integer PCM, mono or stereo, to clips.</summary>
+/// <summary>RIFF/WAVE files with 8- or 16-bit integer PCM, mono or stereo: their layout, read from the header alone.</summary>
 internal static class WavDecoder
 {
     private const ushort FormatPcm = 1;
     private const ushort FormatExtensible = 0xFFFE;
 
-    /// <summary>The decoded clip, or null with <paramref name="error"/> saying why.</summary>
-    public static AudioClip? TryDecode(ReadOnlySpan<byte> file, string name, out string error)
+    /// <summary>
+    /// Where the sound of the file at <paramref name="path"/> lies, from its first bytes
+    /// <paramref name="head"/> (at least up to the data chunk's header) and its length; null with
+    /// <paramref name="error"/> saying why.
+    /// </summary>
+    public static WavLayout? TryParse(ReadOnlySpan<byte> head, long fileLength, string path, out string error)
     {
-        if (file.Length < 12 || !file[..4].SequenceEqual("RIFF"u8) || !file.Slice(8, 4).SequenceEqual("WAVE"u8))
+        if (head.Length < 12 || !head[..4].SequenceEqual("RIFF"u8) || !head.Slice(8, 4).SequenceEqual("WAVE"u8))
         {
             error = "not a RIFF/WAVE file";
             return null;
         }
 
-        ReadOnlySpan<byte> fmt = default, data = default;
+        ReadOnlySpan<byte> fmt = default;
+        long dataOffset = 0, dataLength = 0;
         bool haveFmt = false, haveData = false;
-        var at = 12;
-        while (at + 8 <= file.Length)
+        long at = 12;
+        while (at + 8 <= head.Length)
         {
-            var id = file.Slice(at, 4);
-            var size = BinaryPrimitives.ReadUInt32LittleEndian(file.Slice(at + 4, 4));
+            var id = head.Slice((int)at, 4);
+            var size = BinaryPrimitives.ReadUInt32LittleEndian(head.Slice((int)at + 4, 4));
             var bodyStart = at + 8;
             // Writers that stream sometimes leave the size too large; take what is there.
-            var bodyLength = (int)Math.Min(size, (uint)(file.Length - bodyStart));
-            var body = file.Slice(bodyStart, bodyLength);
-            if (id.SequenceEqual("fmt "u8)) { fmt = body; haveFmt = true; }
-            else if (id.SequenceEqual("data"u8)) { data = body; haveData = true; }
+            var bodyLength = Math.Min(size, fileLength - bodyStart);
+            if (id.SequenceEqual("fmt "u8))
+            {
+                fmt = head.Slice((int)bodyStart, (int)Math.Min(bodyLength, head.Length - bodyStart));
+                haveFmt = true;
+            }
+            else if (id.SequenceEqual("data"u8)) { dataOffset = bodyStart; dataLength = bodyLength; haveData = true; }
             if (haveFmt && haveData) break;
             // Chunks are padded to an even length.
             at = bodyStart + bodyLength + (bodyLength & 1);
@@ -60,10 +68,19 @@ internal static class WavDecoder
         if (bits is not (8 or 16)) { error = $"{bits}-bit samples (only 8 and 16)"; return null; }
         if (rate is <= 0 or > 384_000) { error = $"sample rate {rate}"; return null; }
         if (blockAlign != channels * bits / 8) { error = $"block size {blockAlign} does not match {channels} x {bits} bits"; return null; }
+        if (dataLength / blockAlign * channels > int.MaxValue / 2) { error = "the sound is too long"; return null; }
 
-        var frames = data.Length / blockAlign;
-        var samples = new short[frames * channels];
-        if (bits == 16)
+        error = "";
+        return new WavLayout(path, rate, channels, bits, blockAlign, dataOffset, Math.Max(0, dataLength));
+    }
+
+    /// <summary>A whole WAV file in memory to a clip that holds its samples; null with <paramref name="error"/> saying why.</summary>
+    public static AudioClip? TryDecode(ReadOnlySpan<byte> file, string name, out string error)
+    {
+        if (TryParse(file, file.Length, "", out error) is not { } layout) return null;
+        var data = file.Slice((int)layout.DataOffset, (int)layout.DataLength);
+        var samples = new short[data.Length / layout.BlockAlign * layout.Channels];
+        if (layout.BitsPerSample == 16)
         {
             var raw = data[..(samples.Length * 2)];
             if (BitConverter.IsLittleEndian) MemoryMarshal.Cast<byte, short>(raw).CopyTo(samples);
@@ -74,7 +91,6 @@ internal static class WavDecoder
             // 8-bit WAV is unsigned with 128 as silence.
             for (var i = 0; i < samples.Length; i++) samples[i] = (short)((data[i] - 128) << 8);
         }
-        error = "";
-        return new AudioClip(name, rate, channels, samples);
+        return new AudioClip(name, layout.SampleRate, layout.Channels, samples);
     }
 }

@@ -174,15 +174,16 @@ public partial class EatingPaint : Behaviour
         {
             tex = new Texture(texWidth, texHeight, "canvas");
             material?.SetTexture(targetTexture, tex);
-            pixels = new byte[texWidth * texHeight * 4];
+            // The canvas paints straight into its texture's buffer: a bite's upload is its only copy.
+            pixels = tex.Pixels;
         }
         else
         {
             usingClearingImage = true;
             texWidth = picture.Width;
             texHeight = picture.Height;
-            pixels = new byte[texWidth * texHeight * 4];
             tex = new Texture(texWidth, texHeight, "canvas");
+            pixels = tex.Pixels;
             ReadClearingImage();
             material!.SetTexture(targetTexture, tex);
         }

@@ -66,6 +66,51 @@ public sealed class ResourceLoaderTests : IDisposable
         Assert.Equal($"sounds/{variant}", clip.Name);
     }
 
+    [Theory]
+    [InlineData(16, 1000, false)]
+    [InlineData(8, 1000, false)]
+    [InlineData(16, 300_000, true)] // 1.2 MB of sound: a music loop's kind
+    public void A_clip_is_read_from_its_file_only_when_played_and_long_ones_stream_in_pieces(int bits, int frames, bool streamed)
+    {
+        var data = new byte[frames * 2 * bits / 8];
+        new Random(bits + frames).NextBytes(data);
+        Put("sounds/loop.wav", WavWriter.Write(1, 2, 44100, (ushort)bits, data));
+        var clip = _loader.LoadClip("sounds/loop")!;
+        Assert.Equal(frames, clip.FrameCount);
+        Assert.Equal(streamed, clip.IsStreamed);
+
+        // Loaded before the file changed, played after: the sound comes from the file as it is now.
+        Array.Reverse(data);
+        Put("sounds/loop.wav", WavWriter.Write(1, 2, 44100, (ushort)bits, data));
+        using var stream = clip.OpenStream();
+        var read = new List<byte>();
+        var piece = new byte[4098];
+        for (int n; (n = stream.Read(piece.AsSpan(0, 3 + read.Count * 7 % 4093))) > 0;) read.AddRange(piece.AsSpan(0, n));
+        stream.Rewind();
+        Assert.Equal(2, stream.Read(piece.AsSpan(0, 3))); // whole samples only
+
+        var expected = bits == 16 ? data : [.. data.SelectMany(b => BitConverter.GetBytes((short)((b - 128) << 8)))];
+        Assert.Equal(expected, read);
+        Assert.Equal(expected, System.Runtime.InteropServices.MemoryMarshal.AsBytes(clip.Samples.AsSpan()).ToArray());
+        Assert.Empty(_log.Warnings("'sounds/loop'"));
+    }
+
+    [Fact]
+    public void A_texture_is_decoded_only_when_needed_and_a_damaged_body_stays_transparent_with_one_warning()
+    {
+        Put("pictures/late.png", PngWriter.TwoByTwo());
+        var texture = _loader.LoadTexture("pictures/late")!;
+        Assert.False(texture.HasPixels);
+
+        // Whole and of the same size, but its picture data is now broken.
+        var broken = PngWriter.TwoByTwo();
+        for (var i = 41; i < broken.Length - 16; i++) broken[i] ^= 0x5A;
+        Put("pictures/late.png", broken);
+
+        Assert.Equal(new byte[16], texture.Pixels);
+        Assert.Contains("stays transparent", Assert.Single(_log.Warnings("'pictures/late'")));
+    }
+
     public static TheoryData<string, string, byte[]> BadFiles => new()
     {
         { "bad-text.png", "not a PNG", "hello"u8.ToArray() },

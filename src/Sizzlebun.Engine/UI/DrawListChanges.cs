@@ -1,0 +1,135 @@
+using System.Numerics;
+using Sizzlebun.Engine.Graphics;
+
+namespace Sizzlebun.Engine.UI;
+
+/// <summary>
+/// Tells a host whether a frame's <see cref="DrawList"/> would draw anything other than the last
+/// one it drew, so a still screen is not drawn again. It keeps its own copy of what was drawn —
+/// every item's place, tint, clip and picture, the version and size of each texture (an upload, a
+/// video frame), each label's text and font, each mesh's version, vertices and transform — and
+/// compares the new list with it item by item. Nothing is allocated once the copy has grown to
+/// the longest list.
+/// </summary>
+public sealed class DrawListChanges
+{
+    private struct Seen
+    {
+        public DrawItem Item;
+        public int TextureVersion, TextureWidth, TextureHeight;
+        public FilterMode Filter;
+        public string? Text, FontPath;
+        public float FontSize;
+        public TextAlignment Alignment;
+        public int MeshVersion;
+        public int MeshHash;
+        public Matrix4x4 MeshWorld;
+    }
+
+    private Seen[] _seen = new Seen[256];
+    private int _count = -1;
+    private int _screenWidth, _screenHeight;
+    private Matrix4x4 _meshView;
+
+    /// <summary>
+    /// Whether <paramref name="list"/> differs from the list last passed here (always true the
+    /// first time and after <see cref="Forget"/>); the list becomes the one to compare against.
+    /// </summary>
+    public bool Changed(DrawList list)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        var changed = _count != list.Count || _screenWidth != list.ScreenWidth || _screenHeight != list.ScreenHeight;
+        var meshView = MeshView(list);
+        if (!changed && HasMeshes(list) && meshView != _meshView) changed = true;
+        if (_seen.Length < list.Count) Array.Resize(ref _seen, Math.Max(list.Count, _seen.Length * 2));
+        for (var i = 0; i < list.Count; i++)
+        {
+            ref readonly var item = ref list[i];
+            ref var seen = ref _seen[i];
+            if (!changed && Same(item, seen)) continue;
+            changed = true;
+            Record(item, ref seen);
+        }
+        // Releases what the longer list held, so a gone texture or label is not kept alive here.
+        for (var i = list.Count; i < _count; i++) _seen[i] = default;
+        _count = list.Count;
+        _screenWidth = list.ScreenWidth;
+        _screenHeight = list.ScreenHeight;
+        _meshView = meshView;
+        return changed;
+    }
+
+    /// <summary>Makes the next <see cref="Changed"/> true (the screen was exposed, resized or lost).</summary>
+    public void Forget() => _count = -1;
+
+    private static bool HasMeshes(DrawList list)
+    {
+        for (var i = 0; i < list.Count; i++)
+            if (list[i].Kind == DrawKind.Mesh) return true;
+        return false;
+    }
+
+    // Meshes are placed through the camera at draw time: its place and size are part of the picture.
+    private static Matrix4x4 MeshView(DrawList list)
+    {
+        var camera = list.Camera;
+        if (camera == null) return Matrix4x4.Identity;
+        var p = camera.SceneObject.Position;
+        return Matrix4x4.CreateScale(camera.HalfHeight) * Matrix4x4.CreateTranslation(p);
+    }
+
+    private static bool Same(in DrawItem item, in Seen seen)
+    {
+        ref readonly var was = ref seen.Item;
+        if (item.Kind != was.Kind || item.Texture != was.Texture || item.Tint != was.Tint || item.Alpha != was.Alpha
+            || item.BottomLeft != was.BottomLeft || item.BottomRight != was.BottomRight || item.TopRight != was.TopRight || item.TopLeft != was.TopLeft
+            || item.Clipped != was.Clipped || (item.Clipped && item.ClipRect != was.ClipRect)
+            || item.Label != was.Label || item.TextScale != was.TextScale || item.Mesh != was.Mesh)
+            return false;
+        if (item.Texture is { } t && (t.Version != seen.TextureVersion || t.Width != seen.TextureWidth || t.Height != seen.TextureHeight || t.Filter != seen.Filter || t.IsDestroyed))
+            return false;
+        if (item.Label is { } l && (!string.Equals(l.Text, seen.Text, StringComparison.Ordinal) || l.FontPath != seen.FontPath || l.FontSize != seen.FontSize || l.Alignment != seen.Alignment))
+            return false;
+        if (item.Mesh is { } m && (m.Mesh is not { } mesh || mesh.Version != seen.MeshVersion || Hash(mesh) != seen.MeshHash || m.SceneObject.LocalToWorld != seen.MeshWorld))
+            return false;
+        return true;
+    }
+
+    private static void Record(in DrawItem item, ref Seen seen)
+    {
+        seen = default;
+        seen.Item = item;
+        if (item.Texture is { } t)
+        {
+            seen.TextureVersion = t.Version;
+            seen.TextureWidth = t.Width;
+            seen.TextureHeight = t.Height;
+            seen.Filter = t.Filter;
+        }
+        if (item.Label is { } l)
+        {
+            seen.Text = l.Text;
+            seen.FontPath = l.FontPath;
+            seen.FontSize = l.FontSize;
+            seen.Alignment = l.Alignment;
+        }
+        if (item.Mesh is { Mesh: { } mesh } m)
+        {
+            seen.MeshVersion = mesh.Version;
+            seen.MeshHash = Hash(mesh);
+            seen.MeshWorld = m.SceneObject.LocalToWorld;
+        }
+    }
+
+    // Meshes edited in place without a version bump still count: their vertices are few.
+    private static int Hash(Mesh mesh)
+    {
+        var h = new HashCode();
+        h.Add(mesh.Vertices.Length);
+        h.Add(mesh.Triangles.Length);
+        foreach (var v in mesh.Vertices) h.Add(v);
+        foreach (var uv in mesh.UV) h.Add(uv);
+        foreach (var t in mesh.Triangles) h.Add(t);
+        return h.ToHashCode();
+    }
+}
