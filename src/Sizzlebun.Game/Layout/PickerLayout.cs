@@ -82,7 +82,7 @@ internal sealed class PickerLayout
             var badge = ui.Sprite("LockBadge", slot, "lock_badge", 40, 36, 4);
             badge.SceneObject.LocalScale = new Vector3(0.7f);
             var picture = ui.Picture("Picture", slot, "hotdog/" + folder + "/" + id, 0, 0, 2);
-            SlotPicture.Fit(picture, SlotPictureBox, SlotPictureWanted);
+            picture.SceneObject.AddBehaviour(new SlotPictureFit { Box = SlotPictureBox, Wanted = SlotPictureWanted });
             slots[i] = slot;
         }
 

@@ -65,7 +65,8 @@ internal static class SlotPicture
     private static List<Vector2> SeenEdges(Texture texture)
     {
         var points = new List<Vector2>();
-        var pixels = texture.Pixels;
+        // Read without keeping them, so the window host may still drop them once they are uploaded.
+        var pixels = texture.PixelsForUpload();
         int width = texture.Width, height = texture.Height;
         float cx = width / 2f, cy = height / 2f;
         for (var y = 0; y < height; y++)

@@ -42,7 +42,18 @@ public class PickerSlotTests : IDisposable
         Assert.Equal(0f, _g.One.bunTxt!.Angle);
     }
 
+    // Every slot of a grid, shown once so its picture is fitted as when its picker first opens.
     private SceneObject[] Slots(string grid)
+    {
+        var slots = Grid(grid);
+        foreach (var slot in slots)
+            for (var o = slot; o != null; o = o.Parent)
+                if (!o.ActiveSelf) o.SetActive(true);
+        _g.Host.RunFrames(1);
+        return slots;
+    }
+
+    private SceneObject[] Grid(string grid)
     {
         var panels = _g.Navigation.panels;
         var one = panels.OfType<ToppingsSceneOne_Sizzlebun>().Single();
