@@ -13,8 +13,9 @@ internal sealed class SlotPictureFit : Behaviour
     public float Box { get; init; }
     public float Wanted { get; init; }
 
-    // Before the first update, so the first frame that draws the slot draws it fitted.
-    protected override void OnStarted()
+    // The moment the picker first shows, in the same call: the frame that first draws the slot
+    // draws it fitted.
+    protected override void OnCreated()
     {
         if (SceneObject.GetBehaviour<TextureWidget>() is { } picture) SlotPicture.Fit(picture, Box, Wanted);
     }

@@ -33,6 +33,18 @@ public class PickerSlotTests : IDisposable
     }
 
     [Fact]
+    public void Slot_pictures_are_fitted_as_their_picker_shows_and_not_decoded_before()
+    {
+        var plates = Grid("plates");
+        var picture = plates[0].FindChild("Picture")!.GetBehaviour<TextureWidget>()!;
+        Assert.False(picture.Texture!.HasPixels, "building the scene decoded a slot picture");
+        var built = (picture.Width, picture.Height);
+        for (var o = plates[0]; o != null; o = o.Parent)
+            if (!o.ActiveSelf) o.SetActive(true);
+        Assert.NotEqual(built, (picture.Width, picture.Height)); // before any frame is drawn
+    }
+
+    [Fact]
     public void A_slot_picture_leaves_the_piece_on_the_hotdog_its_own_size()
     {
         _g.ToTheGrill(sausage: 1);
