@@ -1,10 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Sizzlebun.Engine.Hosting;
-using Sizzlebun.Engine.Resources;
-using Sizzlebun.Engine.Storage;
 using Sizzlebun.Engine.UI;
-using Sizzlebun.Game.Layout;
 using Sizzlebun.Game.Scenes;
 
 namespace Sizzlebun.Benchmarks;
@@ -18,23 +15,17 @@ namespace Sizzlebun.Benchmarks;
 [MemoryDiagnoser]
 public class DecorationDragBenchmark
 {
+    private GameBench _game = null!;
     private HeadlessHost _host = null!;
     private DrawListBuilder _builder = null!;
-    private PreferenceStore _prefs = null!;
-    private string _folder = "";
     private int _frame;
 
     [GlobalSetup]
     public void Setup()
     {
-        _folder = Directory.CreateTempSubdirectory("sizzlebun-bench-").FullName;
-        _host = new HeadlessHost(timeStep: 1.0 / 60);
+        _game = new GameBench();
+        _host = _game.Host;
         var scene = _host.Scene;
-        _prefs = PreferenceStore.Open(Path.Combine(_folder, PreferenceStore.DefaultFileName));
-        scene.Services.Set(_prefs);
-        var resources = new ResourceLoader(ResourceLoader.FindDefaultRoot());
-        scene.Services.Set(resources);
-        GameScene.Build(scene, resources, new SceneSettings { ParentalGate = false });
         _builder = new DrawListBuilder();
         _host.Draw = () => _builder.Build(scene);
         _host.RunFrames(3);
@@ -62,11 +53,7 @@ public class DecorationDragBenchmark
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        _prefs.Dispose();
-        Directory.Delete(_folder, recursive: true);
-    }
+    public void Cleanup() => _game.Dispose();
 
     private static Vector2 Screen(float vx, float vy) => new(480 + vx * 0.75f, 270 + vy * 0.75f);
 

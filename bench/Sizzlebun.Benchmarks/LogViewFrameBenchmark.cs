@@ -1,10 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Sizzlebun.Engine.Core;
 using Sizzlebun.Engine.Hosting;
-using Sizzlebun.Engine.Resources;
-using Sizzlebun.Engine.Storage;
 using Sizzlebun.Engine.UI;
-using Sizzlebun.Game.Layout;
 using Sizzlebun.Game.Services;
 
 namespace Sizzlebun.Benchmarks;
@@ -19,11 +16,10 @@ namespace Sizzlebun.Benchmarks;
 [MemoryDiagnoser]
 public class LogViewFrameBenchmark
 {
+    private GameBench _game = null!;
     private HeadlessHost _host = null!;
     private DrawListBuilder _builder = null!;
-    private PreferenceStore _prefs = null!;
     private IDisposable _entered = null!;
-    private string _folder = "";
 
     [Params(0, 10_000)]
     public int Entries { get; set; }
@@ -37,15 +33,9 @@ public class LogViewFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _folder = Directory.CreateTempSubdirectory("sizzlebun-bench-").FullName;
-        _host = new HeadlessHost(timeStep: 1.0 / 60);
+        _game = new GameBench();
+        _host = _game.Host;
         var scene = _host.Scene;
-        _prefs = PreferenceStore.Open(Path.Combine(_folder, PreferenceStore.DefaultFileName));
-        _prefs.SetInt("USERCONSENT", 1);
-        scene.Services.Set(_prefs);
-        var resources = new ResourceLoader(ResourceLoader.FindDefaultRoot());
-        scene.Services.Set(resources);
-        GameScene.Build(scene, resources, new SceneSettings { ParentalGate = false });
         _builder = new DrawListBuilder();
         _host.Draw = Draw;
         _host.RunFrames(3);
@@ -60,8 +50,7 @@ public class LogViewFrameBenchmark
     {
         Console.WriteLine($"// {Entries} entries, view {(ViewShown ? "shown" : "hidden")}: {TextDrawn} characters of text drawn a frame");
         _entered.Dispose();
-        _prefs.Dispose();
-        Directory.Delete(_folder, recursive: true);
+        _game.Dispose();
     }
 
     private void Draw()

@@ -56,12 +56,16 @@ public sealed class ResourceLoader
                 else if (!ImageDecoder.IsComplete(head, tail))
                     Log.Warning($"texture '{path}' cannot be used: the image is damaged (the file is cut short)");
                 else
-                    texture = Texture.FromSource(width, height, () => DecodeLater(full, path, width, height), path);
+                    texture = Deferred(full, path, width, height);
             }
             _textures[path] = texture;
             return texture;
         }
     }
+
+    // Apart from LoadTexture, so a cached look-up allocates no closure for the decode it does not need.
+    private Texture Deferred(string full, string path, int width, int height) =>
+        Texture.FromSource(width, height, () => DecodeLater(full, path, width, height), path);
 
     private const int WavHeadBytes = 64 * 1024;
 

@@ -18,6 +18,8 @@ public class CookedLook : Behaviour
     public float doneness;
     public TextureWidget? cooked;
 
+    private Engine.Graphics.Texture? _matched;
+
     protected override void OnLateUpdate() => Refresh();
 
     /// <summary>Matches the overlay to the raw picture and the doneness now (also done after every frame's updates).</summary>
@@ -25,10 +27,15 @@ public class CookedLook : Behaviour
     {
         var raw = GetBehaviour<TextureWidget>();
         if (raw == null || cooked == null) return;
-        var name = raw.Texture?.Name;
-        cooked.Texture = name != null && name.StartsWith(RawFolder, StringComparison.Ordinal)
-            ? Scene.Services.Get<ResourceLoader>()?.LoadTexture(CookedFolder + name[RawFolder.Length..])
-            : null;
+        // Looked up only when the raw picture changes: this runs every frame.
+        if (raw.Texture != _matched)
+        {
+            _matched = raw.Texture;
+            var name = _matched?.Name;
+            cooked.Texture = name != null && name.StartsWith(RawFolder, StringComparison.Ordinal)
+                ? Scene.Services.Get<ResourceLoader>()?.LoadTexture(CookedFolder + name[RawFolder.Length..])
+                : null;
+        }
         cooked.Width = raw.Width;
         cooked.Height = raw.Height;
         cooked.Pivot = raw.Pivot;
