@@ -216,6 +216,10 @@ public sealed class GameWindow : IDisposable
     /// </summary>
     public Frame WaitUntilStill(string what = "the window at rest", double seconds = 15)
     {
+        // Two equal pictures prove nothing while the last press may not have reached the game
+        // yet: compare only from a few frames' time after it, even on a busy machine.
+        var settle = new DateTime(Interlocked.Read(ref s_lastInputTicks), DateTimeKind.Utc) + InputReachesTheGame - DateTime.UtcNow;
+        if (settle > TimeSpan.Zero) Thread.Sleep(settle);
         Frame? last = null;
         return WaitForPicture(f =>
         {
@@ -347,9 +351,13 @@ public sealed class GameWindow : IDisposable
         throw new TimeoutException($"no visible window of process {_process.Id}:\n{Log}");
     }
 
+    private static readonly TimeSpan InputReachesTheGame = TimeSpan.FromMilliseconds(300);
+    private static long s_lastInputTicks;
+
     internal static void Xdotool(params string[] args)
     {
         var (code, _, err) = Run("xdotool", true, args);
+        Interlocked.Exchange(ref s_lastInputTicks, DateTime.UtcNow.Ticks);
         if (code != 0) throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed ({code}): {err}");
     }
 

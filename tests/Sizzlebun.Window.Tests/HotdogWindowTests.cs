@@ -111,9 +111,10 @@ public class HotdogWindowTests
         }
 
         Press(game, DeleteButton);
+        var last = game.ToWindow(drops[2].X, drops[2].Y);
+        game.WaitForPicture(f => Changed(before, f, last) < Same, "the newest piece deleted");
         var twoPieces = game.WaitUntilStill("the newest piece deleted");
         GameWindow.SaveForInspection(twoPieces, "hotdog-07-one-deleted");
-        var last = game.ToWindow(drops[2].X, drops[2].Y);
         Assert.True(Changed(before, twoPieces, last) < Same, "the newest piece is still drawn after delete");
 
         Press(game, NextButton);
