@@ -9,6 +9,9 @@ namespace Sizzlebun.Engine.Input;
 /// press and release between two frames is seen as down in one frame and up in the next, so a
 /// quick tap is never lost. Screen coordinates are pixels from the lower-left corner, y up.
 /// While touches are present, the first one also drives mouse button 0 and the pointer position.
+/// A button or key changes at most once a frame, the touch-driven button too: a change that
+/// comes after another in the same frame waits for the next, and so does everything that
+/// button or key reported after it, so every press keeps its release.
 /// </summary>
 public sealed class InputState
 {
@@ -31,6 +34,11 @@ public sealed class InputState
     private readonly object _gate = new();
     private readonly HashSet<int> _touchedThisFrame = [];
     private int _primaryFinger = -1;
+    private readonly bool[] _buttonWaits = new bool[Buttons];
+    private readonly HashSet<Key> _keysWait = [];
+    // The touch-driven button's change that met another change of button 0 in its frame.
+    private bool _touchPressWaits;
+    private bool _touchReleaseWaits;
 
     public Vector2 MousePosition { get; private set; }
     public IReadOnlyList<Touch> Touches => _touches;
@@ -71,6 +79,7 @@ public sealed class InputState
         _touches.Clear();
         foreach (var id in _endedTouchIds) _activeTouches.Remove(id);
         _endedTouchIds.Clear();
+        ApplyWaitingTouchButton();
 
         lock (_gate)
         {
@@ -78,6 +87,8 @@ public sealed class InputState
             var touchedThisFrame = _touchedThisFrame;
             touchedThisFrame.Clear();
             _deferred.Clear();
+            Array.Clear(_buttonWaits);
+            _keysWait.Clear();
             foreach (var e in events)
             {
                 switch (e.Kind)
@@ -85,21 +96,27 @@ public sealed class InputState
                     case EventKind.Move:
                         MousePosition = e.Position;
                         break;
-                    case EventKind.ButtonDown when (uint)e.Code < Buttons:
-                        if (_up[e.Code] || _down[e.Code]) { _deferred.Add(e); break; }
-                        if (!_held[e.Code]) { _held[e.Code] = true; _down[e.Code] = true; }
+                    case EventKind.ButtonDown or EventKind.ButtonUp when (uint)e.Code < Buttons:
+                        // Once one of a button's events waits, the ones after it wait behind it.
+                        if (_buttonWaits[e.Code] || _up[e.Code] || _down[e.Code])
+                        {
+                            _buttonWaits[e.Code] = true;
+                            _deferred.Add(e);
+                            break;
+                        }
+                        if (e.Kind == EventKind.ButtonDown && !_held[e.Code]) { _held[e.Code] = true; _down[e.Code] = true; }
+                        else if (e.Kind == EventKind.ButtonUp && _held[e.Code]) { _held[e.Code] = false; _up[e.Code] = true; }
                         break;
-                    case EventKind.ButtonUp when (uint)e.Code < Buttons:
-                        if (_down[e.Code]) { _deferred.Add(e); break; } // pressed this frame: release next frame
-                        if (_held[e.Code]) { _held[e.Code] = false; _up[e.Code] = true; }
-                        break;
-                    case EventKind.KeyDown:
-                        if (_keysDown.Contains((Key)e.Code) || _keysUp.Contains((Key)e.Code)) { _deferred.Add(e); break; }
-                        if (_keysHeld.Add((Key)e.Code)) _keysDown.Add((Key)e.Code);
-                        break;
-                    case EventKind.KeyUp:
-                        if (_keysDown.Contains((Key)e.Code)) { _deferred.Add(e); break; }
-                        if (_keysHeld.Remove((Key)e.Code)) _keysUp.Add((Key)e.Code);
+                    case EventKind.KeyDown or EventKind.KeyUp:
+                        var key = (Key)e.Code;
+                        if (_keysWait.Contains(key) || _keysDown.Contains(key) || _keysUp.Contains(key))
+                        {
+                            _keysWait.Add(key);
+                            _deferred.Add(e);
+                            break;
+                        }
+                        if (e.Kind == EventKind.KeyDown) { if (_keysHeld.Add(key)) _keysDown.Add(key); }
+                        else if (_keysHeld.Remove(key)) _keysUp.Add(key);
                         break;
                     case EventKind.Touch:
                         if (touchedThisFrame.Contains(e.Code) && e.Phase is TouchPhase.Ended or TouchPhase.Canceled && IsBeganThisFrame(e.Code))
@@ -171,12 +188,31 @@ public sealed class InputState
         switch (first.Phase)
         {
             case TouchPhase.Began:
-                if (!_held[0]) { _held[0] = true; _down[0] = true; }
+                if (_held[0]) break;
+                if (_up[0] || _down[0]) _touchPressWaits = true;
+                else { _held[0] = true; _down[0] = true; }
                 break;
             case TouchPhase.Ended or TouchPhase.Canceled:
-                if (_held[0]) { _held[0] = false; _up[0] = true; }
+                if (!_held[0] && !_touchPressWaits) { _primaryFinger = -1; break; }
+                if (_touchPressWaits) _touchReleaseWaits = true; // its press waits: so does its release, after it
+                else if (_up[0] || _down[0]) _touchReleaseWaits = true;
+                else { _held[0] = false; _up[0] = true; }
                 _primaryFinger = -1;
                 break;
         }
+    }
+
+    // The touch-driven change held from the last frame comes first in this one, before the host's events.
+    private void ApplyWaitingTouchButton()
+    {
+        if (_touchPressWaits)
+        {
+            _touchPressWaits = false;
+            if (!_held[0]) { _held[0] = true; _down[0] = true; }
+            return; // a release waiting behind it goes in the frame after
+        }
+        if (!_touchReleaseWaits) return;
+        _touchReleaseWaits = false;
+        if (_held[0]) { _held[0] = false; _up[0] = true; }
     }
 }

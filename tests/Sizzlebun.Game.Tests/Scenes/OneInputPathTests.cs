@@ -122,6 +122,41 @@ public class OneInputPathTests : IDisposable
         Assert.True(final.finalBtn!.ActiveSelf);
     }
 
+    private void Mash(Vector2 virtualPoint, int taps, double gap)
+    {
+        for (var i = 0; i < taps; i++)
+        {
+            _g.Click(virtualPoint);
+            _g.Host.RunSeconds(gap);
+        }
+        _g.Host.RunFrames(2);
+    }
+
+    [Theory]
+    [InlineData(3, 0.15)]
+    [InlineData(3, 0.12)]
+    [InlineData(3, 0.4)]
+    [InlineData(6, 0.2)]
+    public void Mashing_the_second_screens_next_moves_one_screen(int taps, double gap)
+    {
+        _g.ToTheSecondScreen();
+        _g.Host.RunSeconds(1);
+        Mash(HotdogGame.NextButton, taps, gap);
+        Assert.Equal(GameState.Decoration3, _g.Top);
+        var final = _g.Navigation.panels.OfType<Sizzlebun.Game.Scenes.ToppingSceneThree_Sizzlebun>().Single();
+        Assert.False(final.finalBtn!.ActiveSelf); // not eating
+    }
+
+    [Fact]
+    public void Five_quick_taps_on_the_grills_next_leave_the_meat_step_to_come()
+    {
+        _g.ToTheGrill();
+        _g.Click(HotdogGame.OnButton);
+        _g.Host.RunSeconds(7.1);
+        Mash(HotdogGame.NextButton, 5, 0.03);
+        Assert.Equal(GameState.Decoration1, _g.Top); // the first screen's next, in the same place, was not pressed through
+    }
+
     [Fact]
     public void A_double_tap_on_a_category_button_leaves_its_picker_open()
     {
