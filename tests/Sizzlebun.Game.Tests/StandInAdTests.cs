@@ -70,11 +70,11 @@ public class StandInAdTests
         rig.Hv.ShowVideoAd(() => unlocked++, null);
         var video = (second ? rig.PlexaService.Showing : rig.IronSourceAgent.Showing)!;
         Assert.Equal(AdKind.RewardedVideo, video.Kind);
-        var countdown = video.SceneObject.FindChild("Countdown")!.GetBehaviour<Label>()!;
+        var countdown = video.SceneObject.FindChild("Content/Countdown")!.GetBehaviour<Label>()!;
         Assert.Equal("Reward in 5 s", countdown.Text);
         rig.RunGameSeconds(2.5);
         Assert.Equal("Reward in 3 s", countdown.Text);
-        Assert.Equal(0.5f, video.SceneObject.FindChild("Progress")!.LocalScale.X, 0.05f);
+        Assert.Equal(0.5f, video.SceneObject.FindChild("Content/Progress")!.LocalScale.X, 0.05f);
         rig.Click(video.CloseButton!.SceneObject); // closed early
         rig.RunGameSeconds(5);
         Assert.Equal(0, unlocked);
@@ -85,7 +85,7 @@ public class StandInAdTests
         rig.Hv.ShowVideoAd(() => unlocked++, null);
         video = (rig.IronSourceAgent.Showing ?? rig.PlexaService.Showing)!;
         rig.RunGameSeconds(5.2);
-        Assert.Equal("Reward earned!", video.SceneObject.FindChild("Countdown")!.GetBehaviour<Label>()!.Text);
+        Assert.Equal("Reward earned!", video.SceneObject.FindChild("Content/Countdown")!.GetBehaviour<Label>()!.Text);
         rig.Click(video.CloseButton!.SceneObject); // the second network reports the result as it closes
         Assert.Equal(1, unlocked);
         rig.Click(video.CloseButton!.SceneObject);

@@ -55,6 +55,14 @@ internal sealed class AdWidgets
         o.AddBehaviour<Button>();
     }
 
+    /// <summary>What a full-screen ad shows over its veil, kept whole on the window at any shape.</summary>
+    public SceneObject FullScreenContent(SceneObject layer, Vector2 size)
+    {
+        var o = Node("Content", layer, 0, 0);
+        o.AddBehaviour(new FullScreenFit { Size = size });
+        return o;
+    }
+
     public SceneObject Node(string name, SceneObject parent, float x, float y)
     {
         var o = Scene.CreateObject(name, parent);

@@ -48,11 +48,13 @@ public sealed class StandInAdView : Behaviour
         var layer = ui.Layer("StandInAd " + network + " Interstitial", AdWidgets.FullScreenDepth);
         ui.Veil(layer);
         var view = layer.AddBehaviour(new StandInAdView { Kind = AdKind.Interstitial, Network = network, _closed = closed });
-        ui.Sprite("Card", layer, "ad_interstitial_card", 0, 0, 1);
-        ui.Text("Tag", layer, "Ad · " + network + " stand-in", -150, 262, 2, 24, new Color32(255, 255, 255, 255), 400);
-        view.CloseButton = ui.Button("Close", layer, "button_close", 330, 210, 3, 0.6f, () => view.Close());
+        // The card (720 × 480), its tag above it and its close button at its corner.
+        var content = ui.FullScreenContent(layer, new Vector2(2 * (330 + 36), 2 * (262 + 17)));
+        ui.Sprite("Card", content, "ad_interstitial_card", 0, 0, 1);
+        ui.Text("Tag", content, "Ad · " + network + " stand-in", -150, 262, 2, 24, new Color32(255, 255, 255, 255), 400);
+        view.CloseButton = ui.Button("Close", content, "button_close", 330, 210, 3, 0.6f, () => view.Close());
         // Over "Play free" on the card.
-        view.PlayButton = ui.Area("Play", layer, -185, -132, new Vector2(250, 84), view.ClickThrough);
+        view.PlayButton = ui.Area("Play", content, -185, -132, new Vector2(250, 84), view.ClickThrough);
         view.TakeInput(layer);
         return view;
     }
@@ -62,16 +64,18 @@ public sealed class StandInAdView : Behaviour
         var layer = ui.Layer("StandInAd " + network + " RewardedVideo", AdWidgets.FullScreenDepth);
         ui.Veil(layer);
         var view = layer.AddBehaviour(new StandInAdView { Kind = AdKind.RewardedVideo, Network = network, Duration = seconds, _completed = completed, _closed = closed });
-        ui.Sprite("Frame", layer, "ad_video_frame", 0, 0, 1);
+        // The video's frame (960 × 540) holds its controls.
+        var content = ui.FullScreenContent(layer, new Vector2(960, 540));
+        ui.Sprite("Frame", content, "ad_video_frame", 0, 0, 1);
         // The picture "plays": a sparkle drifts over it while the countdown runs.
-        view._spark = ui.Sprite("Sparkle", layer, "sparkle", -300, 60, 2).SceneObject;
-        var bar = ui.Sprite("Progress", layer, "ad_progress_bar", -400, -230, 2);
+        view._spark = ui.Sprite("Sparkle", content, "sparkle", -300, 60, 2).SceneObject;
+        var bar = ui.Sprite("Progress", content, "ad_progress_bar", -400, -230, 2);
         bar.Pivot = new Vector2(0, 0.5f);
         view._bar = bar.SceneObject;
         view._bar.LocalScale = new Vector3(0, 1, 1);
-        ui.Text("Tag", layer, "Ad · " + network + " stand-in", 0, -256, 3, 18, Color32.White, 400);
-        view._countdown = ui.Text("Countdown", layer, "", 250, 222, 3, 28, Color32.White, 400);
-        view.CloseButton = ui.Button("Close", layer, "button_close", 430, 220, 4, 0.55f, () => view.Close());
+        ui.Text("Tag", content, "Ad · " + network + " stand-in", 0, -256, 3, 18, Color32.White, 400);
+        view._countdown = ui.Text("Countdown", content, "", 250, 222, 3, 28, Color32.White, 400);
+        view.CloseButton = ui.Button("Close", content, "button_close", 430, 220, 4, 0.55f, () => view.Close());
         view.TakeInput(layer);
         // The game's output is paused while the video runs, so the reward is what it lets you hear.
         if (ui.Resources?.LoadClip("sounds/bell") is { } clip) view._sound = layer.AddBehaviour(new AudioSource { Clip = clip, Volume = 0.8f });
