@@ -118,6 +118,7 @@ internal static class Decoration3Layout
         material.SetTexture(Material.MainTextureProperty, null);
         canvas.AddBehaviour(new MeshRenderer { Mesh = quad, Material = material, Depth = CanvasDepth });
         canvas.AddBehaviour(new MeshCollider());
+        canvas.AddBehaviour(new PictureCover { Units = CanvasUnits });
         var brush = ui.Resources.LoadTexture("brushes/bite_medium");
         return canvas.AddBehaviour(new EatingPaint
         {

@@ -216,6 +216,48 @@ public class FinalScreenTests : IDisposable
         Assert.Equal(Canvas.pixels, Canvas.tex!.Pixels);
     }
 
+    // The canvas quad's corners on the screen (pixels from the top-left, as the renderer maps them).
+    private (Vector2 Min, Vector2 Max) CanvasOnScreen()
+    {
+        var m = Canvas.SceneObject.LocalToWorld * DrawListBuilder.WorldToScreen(DrawListBuilder.SceneCamera(Scene), Scene);
+        var a = Vector2.Transform(new Vector2(-0.5f, -0.5f), m);
+        var b = Vector2.Transform(new Vector2(0.5f, 0.5f), m);
+        return (Vector2.Min(a, b), Vector2.Max(a, b));
+    }
+
+    [Theory]
+    [InlineData(1260, 540)]
+    [InlineData(600, 600)]
+    [InlineData(2560, 1080)]
+    [InlineData(800, 600)]
+    public void After_a_resize_while_eating_the_picture_still_fills_the_window_and_a_bite_lands_under_the_pointer(int width, int height)
+    {
+        Eat();
+        Scene.ScreenWidth = width;
+        Scene.ScreenHeight = height;
+        _game.Host.RunFrames(2);
+
+        var (min, max) = CanvasOnScreen();
+        Assert.True(min.X <= 0.5f && min.Y <= 0.5f && max.X >= width - 0.5f && max.Y >= height - 0.5f,
+            $"at {width}x{height} the picture spans {min}..{max}, not the whole window");
+        // It keeps its shape: the 16:9 capture is never stretched.
+        Assert.Equal(960f / 540, (max.X - min.X) / (max.Y - min.Y), 0.01f);
+
+        var at = new Vector2(width * 0.4f, height * 0.45f);
+        _game.Host.Click(at);
+        var holes = new List<(int X, int Y)>();
+        for (var y = 0; y < Canvas.texHeight; y++)
+            for (var x = 0; x < Canvas.texWidth; x++)
+                if (Canvas.pixels![(x + y * Canvas.texWidth) * 4 + 3] == 0) holes.Add((x, y));
+        Assert.NotEmpty(holes);
+        var u = (holes.Min(h => h.X) + holes.Max(h => h.X) + 1) / 2f / Canvas.texWidth;
+        var v = (holes.Min(h => h.Y) + holes.Max(h => h.Y) + 1) / 2f / Canvas.texHeight;
+        // Texture rows go up from the bottom; the screen's from the top.
+        var hole = new Vector2(min.X + u * (max.X - min.X), height - (min.Y + (1 - v) * (max.Y - min.Y)));
+        Assert.Equal(at.X, hole.X, 3f);
+        Assert.Equal(at.Y, hole.Y, 3f);
+    }
+
     [Fact]
     public void A_second_eating_phase_destroys_the_previous_final_picture()
     {
