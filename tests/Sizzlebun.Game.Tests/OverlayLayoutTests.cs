@@ -231,6 +231,7 @@ public class OverlayLayoutTests : IDisposable
                 {
                     Assert.True(promo.GetBehaviour<UIPanel>()!.Alpha == 0, where + " is left out but drawn");
                     Assert.False(promo.GetBehaviour<HitArea>()!.Enabled, where + " is left out but takes presses");
+                    if (name == "Video") Assert.False(holder.FindChild("VideoPicture")!.ActiveSelf, where + " is left out but its picture is still decoded");
                     row.Add(name + " out");
                 }
                 else

@@ -8,7 +8,8 @@ namespace Sizzlebun.Game.UI;
 /// Keeps a promotion (a banner placement, the video card) off what the child plays with: each
 /// frame, after the anchors have placed it, it is drawn at the first of a few sizes at which it
 /// covers no <see cref="PromoKeepOut"/> and stays inside the window, and left out (not drawn,
-/// no presses) on a screen and window shape where none fits. Its object carries a
+/// no presses, its parts put away so a video is not decoded) on a screen and window shape
+/// where none fits. Its object carries a
 /// <see cref="UIPanel"/> of its own at its canvas's depth, whose alpha leaves it out.
 /// </summary>
 public sealed class PromoFit : Behaviour
@@ -20,6 +21,7 @@ public sealed class PromoFit : Behaviour
     public const float Gap = 8;
 
     private readonly List<HitArea> _areas = [];
+    private readonly List<SceneObject> _hidden = [];
 
     /// <summary>The promotion's size in virtual pixels at scale one, centred on its object.</summary>
     public Vector2 Size { get; set; }
@@ -81,6 +83,19 @@ public sealed class PromoFit : Behaviour
         _areas.Clear();
         SceneObject.GetBehavioursInChildren(_areas, includeInactive: true);
         foreach (var area in _areas) area.Enabled = !leftOut;
+        // Its parts are put away too, so a video left out is not decoded meanwhile.
+        if (leftOut)
+        {
+            _hidden.Clear();
+            for (var i = 0; i < SceneObject.ChildCount; i++)
+                if (SceneObject.GetChild(i) is { ActiveSelf: true } child) _hidden.Add(child);
+            foreach (var child in _hidden) child.SetActive(false);
+        }
+        else
+        {
+            foreach (var child in _hidden) if (!child.IsDestroyed) child.SetActive(true);
+            _hidden.Clear();
+        }
     }
 
     /// <summary>A local rectangle's bounds on the screen (pixels, as the matrix maps them).</summary>
