@@ -12,6 +12,7 @@ public sealed record CommandLine
           --publisher-url URL   the publisher server's base address (default: http://127.0.0.1:5080/GSrvrsControl/)
           --window WxH          window size in pixels (default 960x540); F11 toggles full screen
           --no-parental-gate    open links without the grown-up check (for the publisher's testing)
+          --inspector           let F9 show or hide the mediation inspector (for the publisher; off by default)
           --headless SECONDS    run the game without a window for SECONDS of game time, then exit
           --ads PRESET          how both stand-in ad networks behave: normal, always, never, slow, flaky (default normal)
           --ads-ironsource SETTINGS
@@ -21,7 +22,7 @@ public sealed record CommandLine
           --ads-plexa SETTINGS  the second stand-in network alone, as --ads-ironsource
           --ads-seed N          seed of the stand-ins' fill and failure draws (default 1)
           --help                show this text
-        In the window: F9 shows or hides the mediation inspector (configuration, priorities, queues, events).
+        In the window, with --inspector: F9 shows or hides the mediation inspector (configuration, priorities, queues, events).
         """;
 
     public string? DataDir { get; init; }
@@ -31,6 +32,9 @@ public sealed record CommandLine
     public Sizzlebun.AdNetworks.StandIn.StandInAdSettings IronSourceAds { get; init; } = new();
     public Sizzlebun.AdNetworks.StandIn.StandInAdSettings PlexaAds { get; init; } = new();
     public bool ParentalGate { get; init; } = true;
+
+    /// <summary>F9 opens the mediation inspector only when asked for.</summary>
+    public bool Inspector { get; init; }
     public int WindowWidth { get; init; } = 960;
     public int WindowHeight { get; init; } = 540;
 
@@ -78,6 +82,7 @@ public sealed record CommandLine
                 "--prefs" => result with { PrintPrefs = true },
                 "--data-dir" => result with { DataDir = Value() },
                 "--no-parental-gate" => result with { ParentalGate = false },
+                "--inspector" => result with { Inspector = true },
                 "--publisher-url" => result with { PublisherUrl = ParseUrl(Value()) },
                 "--headless" => result with { HeadlessSeconds = ParseSeconds(Value()) },
                 "--window" => ParseWindow(result, Value()),

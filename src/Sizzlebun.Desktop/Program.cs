@@ -63,7 +63,7 @@ public static class Program
         using var toStderr = Log.Attach(StandardErrorSink.Instance);
         using var toFile = Log.Attach(fileLog);
         var resources = new ResourceLoader(ResourceLoader.FindDefaultRoot());
-        var settings = new SceneSettings { PublisherUrl = options.PublisherUrl, ParentalGate = options.ParentalGate, IronSourceAds = options.IronSourceAds, PlexaAds = options.PlexaAds };
+        var settings = new SceneSettings { PublisherUrl = options.PublisherUrl, ParentalGate = options.ParentalGate, Inspector = options.Inspector, IronSourceAds = options.IronSourceAds, PlexaAds = options.PlexaAds };
 
         Scene Build(Scene scene)
         {

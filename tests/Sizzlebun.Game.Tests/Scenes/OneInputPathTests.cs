@@ -3,6 +3,7 @@ using Sizzlebun.Engine.Core;
 using Sizzlebun.Engine.Input;
 using Sizzlebun.Engine.UI;
 using Sizzlebun.Game.Layout;
+using Sizzlebun.Game.Services;
 using Sizzlebun.Game.Shell;
 using static Sizzlebun.Game.Shell.GameNavigationController;
 
@@ -84,14 +85,25 @@ public class OneInputPathTests : IDisposable
     [Fact]
     public void The_mediation_inspector_takes_presses_and_the_back_key_puts_it_away()
     {
-        _g.Host.TapKey(Key.F9);
-        _g.Click(HotdogGame.PlayButton);
-        Assert.Equal(GameState.MainMenu, _g.Top);
+        using var publisher = new HotdogGame(new SceneSettings { Inspector = true });
+        publisher.Host.TapKey(Key.F9);
+        publisher.Click(HotdogGame.PlayButton);
+        Assert.Equal(GameState.MainMenu, publisher.Top);
 
-        _g.Host.TapKey(Key.Escape);
+        publisher.Host.TapKey(Key.Escape);
 
-        Assert.False(_g.Game.Scene.QuitRequested);
-        _g.Play();
+        Assert.False(publisher.Game.Scene.QuitRequested);
+        publisher.Play();
+        Assert.Equal(GameState.Decoration1, publisher.Top);
+    }
+
+    [Fact]
+    public void Without_the_publishers_option_f9_and_every_other_key_leave_the_game_as_it_is()
+    {
+        foreach (var key in new[] { Key.F9, Key.Space, Key.Enter, Key.Tab, Key.U, Key.A })
+            _g.Host.TapKey(key);
+        Assert.Null(_g.Game.Scene.FindObjectOfType<MediationOverlay>());
+        _g.Play(); // nothing took the next tap
         Assert.Equal(GameState.Decoration1, _g.Top);
     }
 
