@@ -27,6 +27,9 @@ public sealed class StandInAdView : Behaviour
     private SceneObject? _spark;
     private AudioSource? _sound;
 
+    /// <summary>Under the "Reward in N s" countdown: dark enough that white text on it reads at 4.5:1 or better.</summary>
+    public static readonly Color32 CountdownPlate = new(40, 24, 20, 220);
+
     /// <summary>The store page of the game the stand-in ads advertise.</summary>
     public const string PromotedGameLink = "market://details?id=com.halvorn.pancakeparty";
 
@@ -74,6 +77,8 @@ public sealed class StandInAdView : Behaviour
         view._bar = bar.SceneObject;
         view._bar.LocalScale = new Vector3(0, 1, 1);
         ui.Text("Tag", content, "Ad · " + network + " stand-in", 0, -256, 3, 18, Color32.White, 400);
+        // White on the frame's light pink reads poorly: a dark plate under the countdown.
+        ui.Plate("CountdownPlate", content, 250, 222, new Vector2(260, 44), 3, CountdownPlate);
         view._countdown = ui.Text("Countdown", content, "", 250, 222, 3, 28, Color32.White, 400);
         view.CloseButton = ui.Button("Close", content, "button_close", 430, 220, 4, 0.55f, () => view.Close());
         view.TakeInput(layer);
