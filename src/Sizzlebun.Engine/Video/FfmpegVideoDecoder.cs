@@ -93,6 +93,7 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
             var sound = probe.HasSound ? await ReadSoundAsync(stream.Path, soundSeconds, startLimit.Token, token).ConfigureAwait(false) : null;
             var frames = new VideoFrameQueue(width, height, queueFrames);
             stream.SetReady(frames, rate, sound);
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"video '{System.IO.Path.GetFileName(stream.Path)}': {width}x{height} at {rate:0.##} fps, {probe.Duration:0.#} s, sound {(sound == null ? "none" : sound.LengthSeconds.ToString("0.#", CultureInfo.InvariantCulture) + " s")}"));
             var left = FirstFrameLimit - started.Elapsed;
             await PipeFramesAsync(stream, frames, rate, TimeSpan.FromSeconds(probe.Duration), left > TimeSpan.Zero ? left : TimeSpan.Zero, token).ConfigureAwait(false);
         }
