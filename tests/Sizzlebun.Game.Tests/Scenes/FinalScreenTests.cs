@@ -259,6 +259,33 @@ public class FinalScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_eating_hint_waits_its_delay_then_grows_in_and_stays_until_the_first_bite()
+    {
+        PaintScreen();
+        _screen.NextBtnClicked();
+        var clock = Scene.Clock;
+        var t0 = clock.Time;
+        var hint = Panel.FindChild("FinalBtn/EatHint")!;
+        var firstSeen = double.NaN;
+        var fullAt = double.NaN;
+        while (clock.Time - t0 < 3)
+        {
+            _game.Host.RunFrame();
+            var s = hint.LocalScale.X;
+            if (s > 0.01f && double.IsNaN(firstSeen)) firstSeen = clock.Time - t0;
+            if (s >= 0.999f && double.IsNaN(fullAt)) fullAt = clock.Time - t0;
+            if (!double.IsNaN(fullAt)) Assert.True(hint.ActiveInHierarchy && s >= 0.999f, $"the hint went at {clock.Time - t0:F2} s");
+        }
+        // Eating starts 0.1 s after the button; the hand waits 1.2 s more and grows in 0.3 s.
+        Assert.Equal(1.3, firstSeen, 0.06);
+        Assert.Equal(1.6, fullAt, 0.06);
+
+        _game.Host.Click(ScreenPoint(-110, -40)); // the first bite sends it away
+        _game.Host.RunSeconds(0.5);
+        Assert.True(hint.LocalScale.X < 0.01f || !hint.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void A_second_eating_phase_destroys_the_previous_final_picture()
     {
         Eat();
