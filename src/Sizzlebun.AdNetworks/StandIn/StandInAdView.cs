@@ -67,8 +67,10 @@ public sealed class StandInAdView : Behaviour
         var layer = ui.Layer("StandInAd " + network + " RewardedVideo", AdWidgets.FullScreenDepth);
         ui.Veil(layer);
         var view = layer.AddBehaviour(new StandInAdView { Kind = AdKind.RewardedVideo, Network = network, Duration = seconds, _completed = completed, _closed = closed });
-        // The video's frame (960 × 540) holds its controls.
-        var content = ui.FullScreenContent(layer, new Vector2(960, 540));
+        // The video's frame (960 × 540) and its controls, the close button the farthest out: what
+        // must fit is the controls' span, so a 16:9 window shows the frame whole at its own size
+        // and a square one cuts a little of the frame's sides, never a control.
+        var content = ui.FullScreenContent(layer, new Vector2(2 * (430 + 36), 540));
         ui.Sprite("Frame", content, "ad_video_frame", 0, 0, 1);
         // The picture "plays": a sparkle drifts over it while the countdown runs.
         view._spark = ui.Sprite("Sparkle", content, "sparkle", -300, 60, 2).SceneObject;
