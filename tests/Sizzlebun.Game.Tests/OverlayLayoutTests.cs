@@ -295,6 +295,31 @@ public class OverlayLayoutTests : IDisposable
         AssertWhole(video, $"{height * 21 / 9}x{height} after a resize, the rewarded video's");
     }
 
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void A_double_tap_on_a_rewarded_videos_close_button_leaves_the_picker_beneath_open(int width, int height)
+    {
+        Resize(width, height);
+        var panel = (PickerPanel)Show(GameState.Decoration1);
+        Controls(panel).First(a => a.SceneObject.Name == "PlatesButton").SceneObject.GetBehaviour<Button>()!.Click();
+        _rig.Game.Host.RunFrames(2);
+        var locked = panel.window!.FindChild("Grid_plates/View/Cells/3")!; // the third plate waits for a video
+        locked.GetBehaviour<Button>()!.Click();
+        _rig.Game.Host.RunFrames(2);
+        var video = (_rig.IronSourceAgent.Showing ?? _rig.PlexaService.Showing)!;
+        Assert.Equal(Sizzlebun.AdNetworks.StandIn.AdKind.RewardedVideo, video.Kind);
+        _rig.RunGameSeconds(video.Duration + 0.3);
+        var (min, max) = Root.ScreenBounds(video.CloseButton!.HitArea);
+        var close = (min + max) / 2;
+
+        _rig.Game.Host.Click(close);
+        _rig.Game.Host.RunSeconds(0.1);
+        _rig.Game.Host.Click(close); // the second tap of the double tap, on whatever lay beneath
+
+        Assert.True(video.IsClosed);
+        Assert.True(panel.IsWindowOpen, $"{width}x{height}: the second tap closed the picker beneath the video");
+    }
+
     public static TheoryData<int, int, int, int> Resizes => new()
     {
         { 600, 600, 1260, 540 }, { 800, 600, 1260, 540 }, { 1260, 540, 1260, 540 }, { 1260, 540, 600, 600 },

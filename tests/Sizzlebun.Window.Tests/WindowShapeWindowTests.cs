@@ -12,7 +12,15 @@ public class WindowShapeWindowTests
 {
     public static TheoryData<int, int> Shapes => new() { { 600, 600 }, { 1260, 540 } };
 
-    private static readonly (float X, float Y) NextButton = (560, -280);
+    // The next button keeps to the bottom right corner.
+    private static (int X, int Y) NextButton(GameWindow game) => game.ToWindow(game.VirtualWidth / 2 - 80, -280);
+
+    // To the screen's corner first, so a wider size fits on the 1280-pixel test screen.
+    private static void Resize(GameWindow game, int width, int height)
+    {
+        GameWindow.Xdotool("windowmove", game.WindowId, "0", "0");
+        game.Resize(width, height);
+    }
 
     private static byte[] MakeVideo()
     {
@@ -50,9 +58,10 @@ public class WindowShapeWindowTests
         // Wide enough, the card plays beside the main menu's title; in a square window it is left out and not decoded.
         if (wide) game.WaitForLog("video 'promo.mp4': 320x180", TimeSpan.FromSeconds(30));
         else Thread.Sleep(4000);
-        GameWindow.SaveForInspection(game.WaitUntilStill(), $"shape-{Name(width, height)}-final-screen-promo");
+        Thread.Sleep(1500);
+        GameWindow.SaveForInspection(game.WaitForPicture(_ => true, "the window at its size"), $"shape-{Name(width, height)}-final-screen-promo");
 
-        game.Click(game.ToWindow(NextButton.X, NextButton.Y)); // eat
+        game.Click(NextButton(game)); // eat
         game.WaitForLog("test: state Decoration3", TimeSpan.FromSeconds(1)); // (already logged when the screen showed)
         Thread.Sleep(2500); // the capture, and the hint grown in
         var eating = game.Screenshot();
@@ -71,9 +80,10 @@ public class WindowShapeWindowTests
 
         // Into the other shape while eating: the picture still covers the window.
         var (w2, h2) = wide ? (600, 600) : (1260, 540);
-        game.Resize(w2, h2);
+        Resize(game, w2, h2);
         Thread.Sleep(1500);
-        var resized = game.WaitUntilStill();
+        Thread.Sleep(1000);
+        var resized = game.WaitForPicture(_ => true, "the window at its new size"); // the video plays on: never still
         GameWindow.SaveForInspection(resized, $"shape-{Name(width, height)}-eating-resized-to-{Name(w2, h2)}");
         // The window's left and right edges show the picture (the table's red and white cloth, or
         // the wall), never the black of nothing drawn, and no sliver of the lamp's dark cord.
@@ -128,7 +138,7 @@ public class WindowShapeWindowTests
         Thread.Sleep(700);
         game.Click(game.ToWindow(game.VirtualWidth / 2 - 80, 250)); // plates
         Thread.Sleep(800);
-        game.Resize(toWidth, toHeight);
+        Resize(game, toWidth, toHeight);
         Thread.Sleep(1500);
         var open = game.WaitUntilStill();
         GameWindow.SaveForInspection(open, $"shape-picker-{Name(width, height)}-to-{Name(toWidth, toHeight)}");

@@ -22,11 +22,12 @@ namespace Sizzlebun.Engine.Input;
 /// press ends that press (the world sees it released, no button clicks).
 /// <para>A screen change calls <see cref="DropPress"/>: the press in progress is dropped (no
 /// click, the world sees it released), and the taps of a double tap or a mash that follow are
-/// dropped with it: after a change that came right after a release (a screen change, or a modal
-/// layer closed in the frame of a release: its close button), every press within <see cref="DoubleTapRadius"/> virtual pixels of that
-/// release reaches nobody while it begins within <see cref="DoubleTapSeconds"/> of real time of
-/// the change or of the last press dropped so, until a press lands elsewhere. So a double tap, or a child's five quick taps, on
-/// a button moves one screen.</para>
+/// dropped with it. After a change that came right after a release (a screen change, or a modal
+/// layer closed in the frame of a release: its close button), every press within
+/// <see cref="DoubleTapRadius"/> virtual pixels of that release reaches nobody while it begins
+/// within <see cref="DoubleTapSeconds"/> of real time of the change or of the last press dropped
+/// so, until a press lands elsewhere. So a double tap, or a child's five quick taps, on a button
+/// moves one screen.</para>
 /// Behaviours that read the pointer or keys for the screen or the world ask here
 /// (<see cref="PointerDown"/>, <see cref="KeyDown"/>, ...) instead of reading raw input.
 /// </summary>
