@@ -41,6 +41,7 @@ public sealed class Scene
         DelayedCalls = new DelayedCalls(this);
         Triggers = new Physics.TriggerContacts(this);
         InputLayers = new Sizzlebun.Engine.Input.InputLayers(this);
+        Navigation = new Sizzlebun.Engine.Input.KeyNavigation(this);
     }
 
     // The scene doing work on this thread right now (set around each call the scene makes),
@@ -127,6 +128,9 @@ public sealed class Scene
 
     /// <summary>Who receives each press and key: the top modal layer, an overlay, else the screen and the world.</summary>
     public Sizzlebun.Engine.Input.InputLayers InputLayers { get; }
+
+    /// <summary>The highlight and hand that keys and a game controller play with, through the same input.</summary>
+    public Sizzlebun.Engine.Input.KeyNavigation Navigation { get; }
     public MainThreadQueue MainThread { get; } = new();
 
     /// <summary>The window's drawable size in pixels (what screen coordinates refer to).</summary>
@@ -194,6 +198,7 @@ public sealed class Scene
         if (!IsLoaded) Load();
         Clock.Advance(realSeconds);
         Input.BeginFrame();
+        Navigation.Step();
         InputLayers.Route();
         MainThread.RunPending();
         DelayedCalls.RunDue();

@@ -56,6 +56,20 @@ public static class GameScene
         ConsentLayout.Build(ui, root, services, settings);
         ServicesLayout.PlaceScreensOnTheUi(services, root);
         AdNetworksLayout.Build(services, settings, root);
+        BuildKeyHighlight(ui, root);
+    }
+
+    /// <summary>Above every layer of ours (the ads, the grown-up check), below the read-only mediation inspector.</summary>
+    public const int KeyHighlightDepth = 1500;
+
+    private static void BuildKeyHighlight(LayoutKit ui, SceneObject root)
+    {
+        var o = ui.Node("KeyHighlight", root);
+        o.AddBehaviour(new UIPanel { Depth = KeyHighlightDepth });
+        // In the hand picture the fingertip lies 21 px left of and 62 px above the picture's centre.
+        o.AddBehaviour(new NavigationHighlight { HandAtlas = ui.Atlas, HandSprite = "hand_hint", Fingertip = new Vector2(-21, 62) });
+        var next = new UI.NextStep(root.Scene);
+        root.Scene.Navigation.Suggest = next.Suggest;
     }
 
     private static void BuildSound(Scene scene, ResourceLoader resources)
