@@ -14,7 +14,7 @@ namespace Sizzlebun.Engine.UI;
 public sealed class NavigationHighlight : Behaviour
 {
     /// <summary>How much the frame stands off the control, and how broad it is (virtual pixels).</summary>
-    public const float Margin = 6, Thickness = 14;
+    public const float Margin = 6, Thickness = 16;
 
     public static readonly Color32 FrameColour = new(255, 200, 0, 255);
     public static readonly Color32 EdgeColour = new(255, 255, 255, 255);
@@ -24,7 +24,7 @@ public sealed class NavigationHighlight : Behaviour
     public string HandSprite { get; set; } = "";
     public Vector2 Fingertip { get; set; }
 
-    private readonly TextureWidget[] _bars = new TextureWidget[8];
+    private readonly TextureWidget[] _bars = new TextureWidget[12];
     private SceneObject? _frame;
     private SceneObject? _hand;
     private (Vector2 Min, Vector2 Max) _shownRect;
@@ -35,12 +35,15 @@ public sealed class NavigationHighlight : Behaviour
         var white = new Texture(1, 1, "highlight");
         white.SetPixel(0, 0, Color32.White);
         white.Apply();
+        var disc = Disc(64);
         _frame = Scene.CreateObject("Frame", SceneObject);
         for (var i = 0; i < _bars.Length; i++)
         {
-            // Four broad bars, and four thin white ones along their inside so the frame shows on yellow too.
-            var bar = Scene.CreateObject(i < 4 ? "Bar" : "Edge", _frame);
-            _bars[i] = bar.AddBehaviour(new TextureWidget { Texture = white, Tint = i < 4 ? FrameColour : EdgeColour, Depth = i < 4 ? 1 : 2, Pivot = Vector2.Zero });
+            // Four broad bars with round corners, and thin white lines along their inside so the
+            // frame shows on a yellow picture too.
+            var (name, texture, tint, depth) = i < 4 ? ("Bar", white, FrameColour, 1) : i < 8 ? ("Corner", disc, FrameColour, 1) : ("Edge", white, EdgeColour, 2);
+            var bar = Scene.CreateObject(name, _frame);
+            _bars[i] = bar.AddBehaviour(new TextureWidget { Texture = texture, Tint = tint, Depth = depth, Pivot = Vector2.Zero });
         }
         _frame.SetActive(false);
         _hand = Scene.CreateObject("Hand", SceneObject);
@@ -81,18 +84,39 @@ public sealed class NavigationHighlight : Behaviour
         _shownRect = (min, max);
         var outer = Margin + Thickness;
         Vector2 lo = min - new Vector2(outer), hi = max + new Vector2(outer);
-        var w = hi.X - lo.X;
-        var h = hi.Y - lo.Y;
-        Place(0, lo.X, lo.Y, w, Thickness);
-        Place(1, lo.X, hi.Y - Thickness, w, Thickness);
-        Place(2, lo.X, lo.Y, Thickness, h);
-        Place(3, hi.X - Thickness, lo.Y, Thickness, h);
-        const float edge = 4;
-        Vector2 ilo = lo + new Vector2(Thickness), ihi = hi - new Vector2(Thickness);
-        Place(4, ilo.X, ilo.Y, ihi.X - ilo.X, edge);
-        Place(5, ilo.X, ihi.Y - edge, ihi.X - ilo.X, edge);
-        Place(6, ilo.X, ilo.Y, edge, ihi.Y - ilo.Y);
-        Place(7, ihi.X - edge, ilo.Y, edge, ihi.Y - ilo.Y);
+        const float t = Thickness, edge = 4;
+        // The bars stop half a stroke short of each corner, where a round dot joins them.
+        var w = hi.X - lo.X - t;
+        var h = hi.Y - lo.Y - t;
+        Place(0, lo.X + t / 2, lo.Y, w, t);
+        Place(1, lo.X + t / 2, hi.Y - t, w, t);
+        Place(2, lo.X, lo.Y + t / 2, t, h);
+        Place(3, hi.X - t, lo.Y + t / 2, t, h);
+        Place(4, lo.X, lo.Y, t, t);
+        Place(5, hi.X - t, lo.Y, t, t);
+        Place(6, lo.X, hi.Y - t, t, t);
+        Place(7, hi.X - t, hi.Y - t, t, t);
+        Vector2 ilo = lo + new Vector2(t), ihi = hi - new Vector2(t);
+        Place(8, ilo.X + t, ilo.Y, ihi.X - ilo.X - 2 * t, edge);
+        Place(9, ilo.X + t, ihi.Y - edge, ihi.X - ilo.X - 2 * t, edge);
+        Place(10, ilo.X, ilo.Y + t, edge, ihi.Y - ilo.Y - 2 * t);
+        Place(11, ihi.X - edge, ilo.Y + t, edge, ihi.Y - ilo.Y - 2 * t);
+    }
+
+    // A white disc with a soft edge, tinted by its widget.
+    private static Texture Disc(int size)
+    {
+        var disc = new Texture(size, size, "highlight corner");
+        var r = size / 2f;
+        for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+            {
+                var d = MathF.Sqrt((x + 0.5f - r) * (x + 0.5f - r) + (y + 0.5f - r) * (y + 0.5f - r));
+                var a = Math.Clamp(r - d, 0f, 1f);
+                disc.SetPixel(x, y, new Color32(255, 255, 255, (byte)(a * 255)));
+            }
+        disc.Apply();
+        return disc;
     }
 
     private void Place(int i, float x, float y, float w, float h)
