@@ -115,4 +115,142 @@ public class KeyPlayTests : IDisposable
         var eating = Singleton<SoundManager>.Instance!.eatingSound!;
         Assert.Equal(3, audio.Started.Count(v => v.Clip == eating));
     }
+
+    // Play, plate, bun, sausage, on, next, meat: by Enter alone; the piece is then held by the hand.
+    private void ToAHeldMeatPiece()
+    {
+        _g.Host.TapKey(Key.Tab);
+        foreach (var settle in new[] { 0.6, 0.6, 0.6, 0.6, 0.6, 0.6, 0.6, 7.1, 0.6, 0.6, 0.6 })
+        {
+            Press(Device.Keys);
+            _g.Host.RunSeconds(settle);
+        }
+        Assert.True(Nav.IsHolding);
+    }
+
+    [Fact]
+    public void A_piece_chosen_by_keys_is_held_on_the_hotdogs_centre_moved_at_the_hand_speed_and_lands_where_that_drag_would()
+    {
+        ToAHeldMeatPiece();
+        var one = _g.One;
+        var piece = one.shape!.GetChild(one.shape.ChildCount - 1);
+        var centre = _g.Camera.WorldToScreenPoint(one.shape.Position);
+        Assert.Equal(centre.X, Nav.HandPosition.X, 0.01f);
+        Assert.Equal(centre.Y, Nav.HandPosition.Y, 0.01f);
+        Assert.Equal(one.shape.Position.X, piece.Position.X, 0.001f);
+
+        // Held for a sixth of a second of frames: a sixth of the hand's speed, in virtual pixels, to the left.
+        var from = Nav.HandPosition;
+        Input.PressKey(Key.Left);
+        _g.Host.RunFrames(10);
+        Input.ReleaseKey(Key.Left);
+        _g.Host.RunFrame();
+        var moved = (from.X - Nav.HandPosition.X) * 720 / 540;
+        Assert.InRange(moved, 90 - 1, 90 + 9 + 1); // the key's frames, and perhaps the frame it is let go in
+        var drop = Nav.HandPosition;
+        Press(Device.Keys);
+        Assert.False(Nav.IsHolding);
+        var world = _g.Camera.ScreenToWorldPoint(new Vector3(drop, 0));
+        Assert.Equal(world.X, piece.Position.X, 0.001f);
+        Assert.Equal(world.Y, piece.Position.Y, 0.001f);
+        Assert.Same(piece, one.Ingredients[^1]);
+
+        // The same drag by pointer, ending on the same point, puts its piece in the same place.
+        _g.Host.RunSeconds(0.6);
+        Input.MovePointer(new Vector2(centre.X, centre.Y));
+        Input.PressButton(0);
+        _g.Host.RunFrame();
+        Input.MovePointer(drop);
+        _g.Host.RunFrame();
+        Input.ReleaseButton(0);
+        _g.Host.RunFrame();
+        Assert.False(Nav.IsShown); // the pointer hid the highlight
+        var dragged = one.Ingredients[^1];
+        Assert.NotSame(piece, dragged);
+        Assert.Equal(piece.Position, dragged.Position);
+
+        // Off the drop area the held piece goes, as a drag there would: the hand leaves the table.
+        _g.Host.TapKey(Key.Tab);
+        var count = one.Ingredients.Count;
+        TabToName("MeatsButton");
+        Press(Device.Keys);
+        _g.Host.RunSeconds(0.6);
+        Press(Device.Keys);
+        _g.Host.RunSeconds(0.2);
+        Input.PressKey(Key.Up);
+        _g.Host.RunSeconds(1.5);
+        Input.ReleaseKey(Key.Up);
+        Press(Device.Keys);
+        Assert.Equal(count, one.Ingredients.Count);
+    }
+
+    private void TabToName(string name)
+    {
+        for (var i = 0; i < 12 && HighlightedName != name; i++) _g.Host.TapKey(Key.Tab);
+        Assert.Equal(name, HighlightedName);
+    }
+
+    [Fact]
+    public void Delete_by_keys_removes_the_newest_piece_like_a_tap()
+    {
+        ToAHeldMeatPiece();
+        Press(Device.Keys);
+        Assert.Single(_g.One.Ingredients);
+        _g.Host.RunSeconds(0.6);
+        TabToName("DeleteButton");
+        Press(Device.Keys);
+        Assert.Empty(_g.One.Ingredients);
+    }
+
+    [Fact]
+    public void A_still_screen_with_the_highlight_shown_draws_nothing_new_until_the_highlight_moves()
+    {
+        var builder = new DrawListBuilder();
+        var changes = new DrawListChanges();
+        var changed = 0;
+        _g.Host.Draw = () => { if (changes.Changed(builder.Build(_g.Game.Scene))) changed++; };
+        // The first screen after a plate: no hint pulses, the highlight on the buns.
+        _g.Host.TapKey(Key.Tab);
+        foreach (var settle in new[] { 0.6, 0.6, 3.0 })
+        {
+            Press(Device.Keys);
+            _g.Host.RunSeconds(settle);
+        }
+        Assert.Equal("BunsButton", HighlightedName);
+        changed = 0;
+        _g.Host.RunFrames(120);
+        Assert.Equal(0, changed);
+        _g.Host.TapKey(Key.Tab);
+        Assert.Equal(1, changed);
+        _g.Host.RunFrames(60);
+        Assert.Equal(1, changed);
+    }
+
+    [Fact]
+    public void The_pad_steps_once_per_push_of_the_stick_and_its_east_button_is_the_back_key()
+    {
+        Input.PressPadButton(PadButton.South);
+        _g.Host.RunFrame();
+        Input.ReleasePadButton(PadButton.South);
+        _g.Host.RunFrame();
+        Assert.Equal("PlayButton", HighlightedName);
+        // A push under the step threshold does nothing; over it one step; held there, no more.
+        foreach (var (x, y, expected) in new[] { (0.45f, -0.45f, "PlayButton"), (0.55f, -0.55f, "MoreGamesButton"), (0.9f, -0.2f, "MoreGamesButton"), (0.35f, 0f, "MoreGamesButton"), (-0.25f, 0f, "MoreGamesButton"), (-0.6f, 0f, "PlayButton"), (0, 0, "PlayButton"), (-0.6f, 0f, "RateButton") })
+        {
+            Input.MovePadStick(new Vector2(x, y));
+            _g.Host.RunFrames(3);
+            Assert.Equal(expected, HighlightedName);
+        }
+        Input.MovePadStick(Vector2.Zero);
+        Input.PressPadButton(PadButton.Start); // the main action, wherever the highlight is
+        _g.Host.RunFrame();
+        Input.ReleasePadButton(PadButton.Start);
+        _g.Host.RunSeconds(0.6);
+        Assert.Equal(GameState.Decoration1, _g.Top);
+        Input.PressPadButton(PadButton.East);
+        _g.Host.RunFrame();
+        Input.ReleasePadButton(PadButton.East);
+        _g.Host.RunFrame();
+        Assert.Equal(GameState.MainMenu, _g.Top);
+    }
 }
