@@ -17,7 +17,9 @@ namespace Sizzlebun.Engine.Input;
 /// opens, a button that becomes the next step), and starts over when its control goes.</item>
 /// <item>Tab / Shift+Tab (the shoulder buttons) go forward and back in reading order: rows from
 /// the top, left to right within a row; the arrows, the D-pad and the left stick go to the
-/// nearest control in their direction.</item>
+/// nearest control in their direction (within 45 degrees of it, else anywhere beyond the
+/// control's own half that way; straight ahead counts more than off to the side), and stay when
+/// there is none.</item>
 /// <item>Enter, Space and the south button tap the control; Start taps the suggested one; the
 /// east button is the back key.</item>
 /// <item>On a <see cref="HandSpot"/> the arrows move the hand instead (leaving the spot past its
@@ -260,6 +262,16 @@ public sealed class KeyNavigation
         Collect();
         if (_focus == null) { SetFocus(First()); return; }
         var from = CentreOf(_focus);
+        // Past the control's own half in that direction counts as "that way" for the wider search.
+        var (min, max) = _focus is HitArea area ? Bounds(area) : (from, from);
+        var half = MathF.Abs(Vector2.Dot(max - min, dir)) / 2;
+        var best = Nearest(from, dir, cone: true, 1) ?? Nearest(from, dir, cone: false, MathF.Max(1, half));
+        if (best != null) SetFocus(best);
+    }
+
+    // The nearest stop that way: within 45 degrees of it, or anywhere ahead of the half plane.
+    private Behaviour? Nearest(Vector2 from, Vector2 dir, bool cone, float ahead)
+    {
         Behaviour? best = null;
         var bestScore = float.MaxValue;
         foreach (var stop in _stops)
@@ -267,13 +279,13 @@ public sealed class KeyNavigation
             if (stop.Target == _focus) continue;
             var d = stop.Centre - from;
             var along = Vector2.Dot(d, dir);
-            if (along <= 1) continue;
             var across = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
+            if (along <= ahead || (cone && across > along)) continue;
             // Straight ahead beats nearer but far to the side.
             var score = along + 2 * across;
             if (score < bestScore) (best, bestScore) = (stop.Target, score);
         }
-        if (best != null) SetFocus(best);
+        return best;
     }
 
     private void StepOrder(int by)
