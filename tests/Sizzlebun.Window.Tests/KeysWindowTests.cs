@@ -64,6 +64,7 @@ public class KeysWindowTests
         Shot(game, shot + "-holding");
         Key(game, "Return"); // dropped
         ScreenChange(game, "Return", "Decoration2");
+        Shot(game, shot + "-second-screen");
         Choose(game);
         Key(game, "Return");
         ScreenChange(game, "Return", "Decoration3");
@@ -98,5 +99,31 @@ public class KeysWindowTests
         var n = 0;
         for (var i = end + 1 + 3; i < bytes.Length; i += 4) if (bytes[i] == 0) n++;
         return n;
+    }
+
+    [Theory]
+    [InlineData(960, 540)]
+    [InlineData(600, 600)]
+    public void The_consent_question_and_the_grown_up_check_by_keys_alone(int width, int height)
+    {
+        using var game = new GameWindow(new GameLaunch { Width = width, Height = height, NewPlayer = true });
+        var shot = $"keys-{width}x{height}";
+        game.WaitForLog("screen shown: MainMenu", TimeSpan.FromSeconds(15));
+        Thread.Sleep(500);
+        Key(game, "Tab"); // on the question's first answer
+        Shot(game, shot + "-consent");
+        Key(game, "Tab");
+        game.PressKey("Return"); // agree
+        game.WaitForLog("consent given", TimeSpan.FromSeconds(20));
+        Thread.Sleep(500);
+        Key(game, "Right"); // from Play to the more-games button
+        game.PressKey("Return");
+        game.WaitForLog("parental gate: \"What is", TimeSpan.FromSeconds(15));
+        Shot(game, shot + "-grown-up-check");
+        Key(game, "Tab");
+        Shot(game, shot + "-grown-up-check-tab");
+        game.PressKey("Escape");
+        game.WaitForLog("parental gate: cancelled, nothing opened", TimeSpan.FromSeconds(15));
+        Assert.False(game.HasExited);
     }
 }

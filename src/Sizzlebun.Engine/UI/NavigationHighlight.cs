@@ -60,7 +60,11 @@ public sealed class NavigationHighlight : Behaviour
         if (area != null && root != null)
         {
             var (min, max) = Sizzlebun.Engine.Input.KeyNavigation.Bounds(area);
-            var rect = (root.ScreenToVirtual(min), root.ScreenToVirtual(max));
+            // Kept whole inside the window: a control at its edge is framed on the inside.
+            var outer = new Vector2(Margin + Thickness);
+            var low = root.ScreenToVirtual(Vector2.Zero) + outer;
+            var high = root.ScreenToVirtual(new Vector2(Scene.ScreenWidth, Scene.ScreenHeight)) - outer;
+            var rect = (Vector2.Clamp(root.ScreenToVirtual(min), low, high), Vector2.Clamp(root.ScreenToVirtual(max), low, high));
             if (!_frame!.ActiveSelf || rect != _shownRect) PlaceFrame(rect.Item1, rect.Item2);
             if (!_frame.ActiveSelf) _frame.SetActive(true);
         }
