@@ -77,6 +77,19 @@ public class KeyNavigationTests
     }
 
     [Fact]
+    public void An_arrow_prefers_a_control_within_45_degrees_to_a_nearer_one_further_to_the_side()
+    {
+        Make("x", -200, 0);
+        Make("ahead", 250, 0);
+        Make("aside", -90, 130); // 55 degrees off, and nearer by the score alone
+        _ui.Host.RunFrame();
+        _ui.Host.TapKey(Key.Tab);
+        for (var i = 0; i < 4 && Highlighted != "x"; i++) _ui.Host.TapKey(Key.Tab);
+        _ui.Host.TapKey(Key.Right);
+        Assert.Equal("ahead", Highlighted);
+    }
+
+    [Fact]
     public void Enter_taps_the_control_through_the_pointer_path_a_press_in_one_frame_its_click_in_the_next()
     {
         Make("a", -200, 0);
@@ -178,7 +191,7 @@ public class KeyNavigationTests
         // Held right: the hand travels at its speed and stops at the spot's edge.
         Input.PressKey(Key.Right);
         _ui.Host.RunFrames(20);
-        Assert.Equal(UiScene.Screen(KeyNavigation.HandSpeed * 20 / 60, 0).X, Nav.HandPosition.X, 1f);
+        Assert.Equal(UiScene.Screen(180, 0).X, Nav.HandPosition.X, 1f); // 540 virtual pixels a second, for 20 frames
         _ui.Host.RunFrames(60);
         Input.ReleaseKey(Key.Right);
         _ui.Host.RunFrame();
