@@ -171,37 +171,37 @@ public sealed class InputState
         switch (e.Kind)
         {
             case EventKind.PadDown or EventKind.PadUp when (uint)e.Code < PadButtons:
-            {
-                var bit = 1 << e.Code;
-                var bits = _padButtonsOf.GetValueOrDefault(pad);
-                var down = e.Kind == EventKind.PadDown;
-                if ((bits & bit) != 0 == down) return true; // already so
-                if (_padDown[e.Code] || _padUp[e.Code]) return false;
-                _padButtonsOf[pad] = down ? bits | bit : bits & ~bit;
-                var was = _padHeld[e.Code] > 0;
-                _padHeld[e.Code] += down ? 1 : -1;
-                var now = _padHeld[e.Code] > 0;
-                if (!was && now) _padDown[e.Code] = true;
-                if (was && !now) _padUp[e.Code] = true;
-                return true;
-            }
+                {
+                    var bit = 1 << e.Code;
+                    var bits = _padButtonsOf.GetValueOrDefault(pad);
+                    var down = e.Kind == EventKind.PadDown;
+                    if ((bits & bit) != 0 == down) return true; // already so
+                    if (_padDown[e.Code] || _padUp[e.Code]) return false;
+                    _padButtonsOf[pad] = down ? bits | bit : bits & ~bit;
+                    var was = _padHeld[e.Code] > 0;
+                    _padHeld[e.Code] += down ? 1 : -1;
+                    var now = _padHeld[e.Code] > 0;
+                    if (!was && now) _padDown[e.Code] = true;
+                    if (was && !now) _padUp[e.Code] = true;
+                    return true;
+                }
             case EventKind.PadStick:
                 _sticks[e.Code] = e.Position;
                 UpdateStick();
                 return true;
             case EventKind.PadGone:
-            {
-                var bits = _padButtonsOf.GetValueOrDefault(e.Code);
-                for (var b = 0; b < PadButtons; b++)
                 {
-                    if ((bits & (1 << b)) == 0) continue;
-                    if (--_padHeld[b] == 0) _padUp[b] = true;
+                    var bits = _padButtonsOf.GetValueOrDefault(e.Code);
+                    for (var b = 0; b < PadButtons; b++)
+                    {
+                        if ((bits & (1 << b)) == 0) continue;
+                        if (--_padHeld[b] == 0) _padUp[b] = true;
+                    }
+                    _padButtonsOf.Remove(e.Code);
+                    _sticks.Remove(e.Code);
+                    UpdateStick();
+                    return true;
                 }
-                _padButtonsOf.Remove(e.Code);
-                _sticks.Remove(e.Code);
-                UpdateStick();
-                return true;
-            }
         }
         return true;
     }
