@@ -66,6 +66,9 @@ public sealed record CommandLine
     /// <summary>Hidden, for window tests: where the eating canvas's buffer is written after each upload.</summary>
     public string? TestCanvasDump { get; init; }
 
+    /// <summary>Hidden, for window tests: a virtual game controller plugged in and worked by the lines of this file.</summary>
+    public string? TestVirtualPad { get; init; }
+
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
         var result = new CommandLine();
@@ -94,6 +97,7 @@ public sealed record CommandLine
                 "--bench-widgets" => result with { BenchWidgets = ParseCount(args[i], Value()) },
                 "--test-final-screen" => result with { TestFinalScreen = true },
                 "--test-canvas-dump" => result with { TestCanvasDump = Value() },
+                "--test-virtual-pad" => result with { TestVirtualPad = Value() },
                 "--test-crash-when-video-plays" => result with { TestCrashWhenVideoPlays = true },
                 _ => throw new ArgumentException($"unknown option '{args[i]}'"),
             };

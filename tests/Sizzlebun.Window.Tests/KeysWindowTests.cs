@@ -127,3 +127,38 @@ public class KeysWindowTests
         Assert.False(game.HasExited);
     }
 }
+
+/// <summary>
+/// A game controller in the real window: one SDL makes up (a virtual joystick with the standard
+/// controller layout), plugged in while the game runs and pressed through SDL's own events.
+/// </summary>
+public class PadWindowTests
+{
+    [Fact]
+    public void A_pad_plugged_in_while_the_game_runs_plays_and_goes_back_and_its_unplugging_is_noticed()
+    {
+        var folder = Directory.CreateTempSubdirectory("sizzlebun-pad-").FullName;
+        var commands = Path.Combine(folder, "pad.txt");
+        using var game = new GameWindow(new GameLaunch { Arguments = ["--test-virtual-pad", commands] });
+        game.WaitForLog("test: virtual pad plugged in", TimeSpan.FromSeconds(15));
+        game.WaitForLog("game controller", TimeSpan.FromSeconds(15));
+        void Send(params string[] lines)
+        {
+            foreach (var line in lines)
+            {
+                File.AppendAllText(commands, line + "\n");
+                game.WaitForLog("test: virtual pad " + line, TimeSpan.FromSeconds(15));
+                Thread.Sleep(150);
+            }
+        }
+        Send("press 0", "release 0"); // the south button shows the highlight on Play
+        Send("press 0", "release 0"); // and presses it
+        game.WaitForLog("screen shown: Decoration1", TimeSpan.FromSeconds(15));
+        Thread.Sleep(700);
+        Send("press 1", "release 1"); // the east button is the back key
+        game.WaitForLogCount("screen shown: MainMenu", 2, TimeSpan.FromSeconds(15));
+        Send("unplug");
+        game.WaitForLog("disconnected", TimeSpan.FromSeconds(15));
+        Assert.False(game.HasExited);
+    }
+}
