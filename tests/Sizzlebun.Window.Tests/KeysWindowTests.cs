@@ -83,7 +83,18 @@ public class KeysWindowTests
             if (!bitten) Thread.Sleep(50);
         }
         Assert.True(bitten, $"no bite in the canvas:\n{game.Log}");
+        // The picture to eat was taken without the highlight that was on the next button.
+        Assert.Equal(0, Count(canvasFile, (255, 200, 0)));
         Shot(game, shot + "-bitten");
+    }
+
+    private static int Count(string file, (byte R, byte G, byte B) colour)
+    {
+        var bytes = File.ReadAllBytes(file);
+        var n = 0;
+        for (var i = Array.IndexOf(bytes, (byte)'\n') + 1; i + 3 < bytes.Length; i += 4)
+            if (bytes[i] == colour.R && bytes[i + 1] == colour.G && bytes[i + 2] == colour.B) n++;
+        return n;
     }
 
     private static int Transparent(string file)
