@@ -11,7 +11,7 @@ namespace Sizzlebun.Engine.Core;
 /// they were attached, as the scene file's objects all come to life together. Afterwards a
 /// behaviour attached to an active object is created and enabled at once.</para>
 /// <para>Frame order (<see cref="Update"/> then, after drawing, <see cref="EndFrame"/>): input
-/// snapshot and its routing to the input layers → main-thread work (web completions) → delayed calls due → 2D trigger contacts →
+/// snapshot, the key navigation's hand (keys and pad buttons pressing the pointer), and its routing to the input layers → main-thread work (web completions) → delayed calls due → 2D trigger contacts →
 /// start of behaviours not yet started → updates → routines resumed → late updates; drawing;
 /// end-of-frame routines (the screen is readable) → pending destructions.</para>
 /// <para>Several scenes can live in one process (tests run them side by side). Game code that
