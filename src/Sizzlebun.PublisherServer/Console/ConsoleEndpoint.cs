@@ -47,13 +47,6 @@ public sealed partial class ConsoleEndpoint(
 
     public void MapTo(IEndpointRouteBuilder routes)
     {
-        routes.MapGet("/console", context =>
-        {
-            if (gate.Password() is null)
-                return NotFound(context);
-            context.Response.Redirect("/console/");
-            return Task.CompletedTask;
-        });
         Map(routes, "GET", "/console/", Access.Open, StatePageAsync);
         Map(routes, "POST", "/console/login", Access.Open, SignInAsync);
         Map(routes, "POST", "/console/logout", Access.Change, SignOutAsync);
@@ -73,7 +66,7 @@ public sealed partial class ConsoleEndpoint(
         Map(routes, "PUT", "/console/api/promos/{kind}/{name}", Access.Change, UploadAsync);
         Map(routes, "DELETE", "/console/api/promos/{kind}/{name}", Access.Change, DeleteAsync);
         // Anything else under /console/ is not there, with or without a session.
-        routes.Map("/console/{**rest}", NotFound);
+        routes.Map("/console/{**rest}", NotFound).WithOrder(1);
     }
 
     private void Map(IEndpointRouteBuilder routes, string method, string pattern, Access access,
@@ -94,7 +87,7 @@ public sealed partial class ConsoleEndpoint(
                 if (session is null)
                 {
                     if (access == Access.Page)
-                        context.Response.Redirect("/console/");
+                        SeeOther(context, "/console/");
                     else
                         await Json(context, 401, Error("sign in first: POST /console/login"));
                     return;
@@ -118,6 +111,12 @@ public sealed partial class ConsoleEndpoint(
         headers.XFrameOptions = "DENY";
         headers.ContentSecurityPolicy =
             "default-src 'none'; script-src 'self'; style-src 'self'; img-src 'self'; connect-src 'self'; form-action 'self'; frame-ancestors 'none'; base-uri 'none'";
+    }
+
+    private static void SeeOther(HttpContext context, string location)
+    {
+        context.Response.StatusCode = StatusCodes.Status303SeeOther;
+        context.Response.Headers.Location = location;
     }
 
     private static Task NotFound(HttpContext context)
@@ -162,16 +161,14 @@ public sealed partial class ConsoleEndpoint(
         var session = sessions.Start(address, context.Request.Cookies[ConsoleGate.CookieName]);
         gate.SetCookie(context, session.Id);
         LogSignedIn(logger, address);
-        context.Response.StatusCode = StatusCodes.Status303SeeOther;
-        context.Response.Headers.Location = "/console/";
+        SeeOther(context, "/console/");
     }
 
     private Task SignOutAsync(HttpContext context, ConsoleSessions.Session? session)
     {
         sessions.End(session!.Id);
         gate.ClearCookie(context);
-        context.Response.StatusCode = StatusCodes.Status303SeeOther;
-        context.Response.Headers.Location = "/console/";
+        SeeOther(context, "/console/");
         return Task.CompletedTask;
     }
 
@@ -192,6 +189,12 @@ public sealed partial class ConsoleEndpoint(
 
     private async Task StatePageAsync(HttpContext context, ConsoleSessions.Session? _)
     {
+        // "/console" and "/console/" share the route; the pages' links are relative to the latter.
+        if (!context.Request.Path.Value!.EndsWith('/'))
+        {
+            SeeOther(context, "/console/");
+            return;
+        }
         var session = gate.Session(context);
         if (session is null)
         {
@@ -494,7 +497,9 @@ public sealed partial class ConsoleEndpoint(
             await Problems(context, [new ConfigProblem("file", $"larger than the limit of {limit} bytes")], 413);
             return;
         }
-        ConsoleGate.AllowBody(context, limit);
+        // The copy below is what refuses a body past the limit, removing the partial file. Kestrel's own
+        // count of a chunked body runs ahead of what was read, so its cap is set well clear of ours.
+        ConsoleGate.AllowBody(context, 2 * limit);
         try
         {
             var saved = await PromoUploads.SaveAsync(target.Folder, target.Kind, target.Name, context.Request.Body, context.RequestAborted);

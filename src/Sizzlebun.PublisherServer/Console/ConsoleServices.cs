@@ -1,3 +1,4 @@
+using Microsoft.Extensions.DependencyInjection.Extensions;
 using Sizzlebun.PublisherServer.Configuration;
 
 namespace Sizzlebun.PublisherServer.PublisherConsole;
@@ -9,7 +10,8 @@ public static class ConsoleServices
     {
         var options = ConsoleOptions.From(settings, configPath);
         services.AddSingleton(options);
-        services.AddSingleton(services => services.GetService<TimeProvider>() ?? TimeProvider.System);
+        // A test may register its own clock first.
+        services.TryAddSingleton(TimeProvider.System);
         services.AddSingleton(services => new ConsoleSessions(services.GetRequiredService<TimeProvider>()));
         services.AddSingleton(services => new SignInLimiter(services.GetRequiredService<TimeProvider>()));
         services.AddSingleton<ConsoleGate>();
