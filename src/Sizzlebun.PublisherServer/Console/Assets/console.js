@@ -22,7 +22,7 @@ function el(tag, attributes, ...children) {
     else if (name === "checked") node.checked = value;
     else node.setAttribute(name, value === true ? "" : String(value));
   }
-  for (const child of children.flat()) {
+  for (const child of children.flat(Infinity)) {
     if (child === null || child === undefined || child === false) continue;
     node.append(child instanceof Node ? child : document.createTextNode(String(child)));
   }
@@ -284,7 +284,7 @@ function renderConfig() {
       el("button", { type: "button", id: "save", disabled: true, onclick: saveConfig }, "Save"),
       statusBox()),
     el("ul", { id: "summary", class: "summary", "aria-label": "Problems" }),
-    games.map((game, index) => entrySection(game, `games[${index}]`, `Game: ${game.bundle || "(new game)"} · ${game.domain ?? ""}`, false)),
+    ...games.map((game, index) => entrySection(game, `games[${index}]`, `Game: ${game.bundle || "(new game)"} · ${game.domain ?? ""}`, false)),
     el("button", { type: "button", onclick: () => {
       games.push({ bundle: "", platforms: ["Android"], domain: "", interstitialRateGameOver: 6, crossPromo: null });
       renderConfig();
