@@ -1,6 +1,6 @@
 namespace Sizzlebun.PublisherServer.PublisherConsole;
 
-/// <summary>A line-by-line difference: what a version removed ('-') and added ('+'), with unchanged lines (' ') around.</summary>
+/// <summary>A line-by-line difference: what a version removed ('-') and added ('+'), removals first, with unchanged lines (' ') around.</summary>
 public static class LineDiff
 {
     /// <summary>Beyond this many cells of the comparison table, the whole file is shown as replaced.</summary>
@@ -33,7 +33,7 @@ public static class LineDiff
                 x++;
                 y++;
             }
-            else if (y < b.Length && (x == a.Length || lengths[x, y + 1] >= lengths[x + 1, y]))
+            else if (y < b.Length && (x == a.Length || lengths[x, y + 1] > lengths[x + 1, y]))
             {
                 result.Add(('+', b[y++]));
             }

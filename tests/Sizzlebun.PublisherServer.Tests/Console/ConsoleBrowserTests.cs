@@ -8,13 +8,20 @@ namespace Sizzlebun.PublisherServer.Tests.Console;
 public sealed class ConsoleBrowserTests
 {
     /// <summary>A promoted game whose name is markup: it must stay a name, never run.</summary>
+    private static readonly System.Text.Json.JsonSerializerOptions Indented = new()
+    {
+        WriteIndented = true,
+        Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
     private const string HostileName = "<img src=x onerror=\"window.pwned=1\"><script>window.pwned=1</script>";
 
     [ChromiumFact]
     public async Task A_publisher_signs_in_edits_the_spacing_uploads_a_banner_and_restores_the_previous_version()
     {
         var config = TestConfig.Valid().With("games[0].crossPromo.gameName", HostileName).With("games[0].interstitialRateGameOver", 6);
-        await using var server = await ConsoleServer.StartAsync(config.ToJsonString(), folder =>
+        // Laid out as the console writes it, so the history shows the one line that changed.
+        await using var server = await ConsoleServer.StartAsync(config.ToJsonString(Indented), folder =>
         {
             ConsoleServer.SetPassword(folder);
             File.WriteAllBytes(Path.Combine(folder, "promo-files", "images", "banner.png"), TestFiles.Png);
@@ -88,6 +95,7 @@ public sealed class ConsoleBrowserTests
         // The history: the save's difference, and the version before it restored with a click.
         browser.Open("/console/history");
         browser.WaitForText(".diff ins", "\"interstitialRateGameOver\": 12");
+        browser.WaitForText(".diff del", "\"interstitialRateGameOver\": 6");
         browser.CheckAccessibility("history");
         browser.Screenshot("07-history");
         browser.Button("Restore version 1").Click();

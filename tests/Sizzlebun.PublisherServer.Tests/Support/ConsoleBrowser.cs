@@ -114,8 +114,11 @@ public sealed class ConsoleBrowser : IDisposable
         foreach (var (size, label) in new[] { (Laptop, "laptop"), (Phone, "phone") })
         {
             Driver.Manage().Window.Size = size;
-            var height = Convert.ToInt32(Driver.ExecuteScript("return document.documentElement.scrollHeight"), System.Globalization.CultureInfo.InvariantCulture);
-            Driver.Manage().Window.Size = new Size(size.Width, Math.Clamp(height, size.Height, 6000));
+            // The window is taller than the page area by the browser's own frame.
+            var height = Convert.ToInt32(Driver.ExecuteScript(
+                "window.scrollTo(0, 0); return document.documentElement.scrollHeight + window.outerHeight - window.innerHeight"),
+                System.Globalization.CultureInfo.InvariantCulture);
+            Driver.Manage().Window.Size = new Size(size.Width, Math.Clamp(height, size.Height, 8000));
             Driver.GetScreenshot().SaveAsFile(Path.Combine(ShotsFolder, $"{name}-{label}.png"));
         }
         Driver.Manage().Window.Size = Laptop;
