@@ -27,8 +27,13 @@ public sealed class ConsoleApiTests
         var previewed = (await preview.Content.ReadFromJsonAsync<JsonObject>())!["reply"]!.GetValue<string>();
         Assert.Equal(before, await server.ReplyTextAsync("com.test.game", "Amazon", "Tester"));
 
+        // A reader of the old file keeps reading the old file: the new one is renamed over it, never written into it.
+        var old = await File.ReadAllBytesAsync(server.ConfigPath);
+        using var reader = new FileStream(server.ConfigPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
         using var put = await client.SendAsync(ConsoleServer.Request(HttpMethod.Put, "/console/api/config", csrf, JsonContent.Create(config)));
         Assert.Equal(HttpStatusCode.OK, put.StatusCode);
+        var seen = new byte[old.Length + 100];
+        Assert.Equal(old, seen[..await reader.ReadAsync(seen)]);
         var version = (await put.Content.ReadFromJsonAsync<JsonObject>())!["version"]!.GetValue<string>();
         Assert.Equal(version, server.Store.Current.Version);
         var after = await server.ReplyTextAsync("com.test.game", "Amazon", "Tester");
