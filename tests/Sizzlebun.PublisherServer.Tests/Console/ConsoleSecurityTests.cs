@@ -269,12 +269,12 @@ public sealed class ConsoleSecurityTests
     {
         // Behind a proxy: the forwarded address is the client; the proxy itself is never locked out.
         await using var server = await ConsoleServer.StartAsync(settings: ["--trusted-proxies", "127.0.0.1"]);
-        async Task<(int Status, string Body)> TryAsync(string from, string password)
+        async Task<(int Status, string Body)> TryAsync(string from, string password, System.Net.IPAddress? peer = null)
         {
             var form = "password=" + Uri.EscapeDataString(password);
             var (status, _, body) = await RawHttp.SendAsync(server.BaseAddress,
                 $"POST /console/login HTTP/1.1\nHost: x\nX-Forwarded-For: {from}\nContent-Type: application/x-www-form-urlencoded\nContent-Length: {form.Length}\nConnection: close\n\n",
-                Encoding.ASCII.GetBytes(form));
+                Encoding.ASCII.GetBytes(form), peer);
             return (status, Encoding.UTF8.GetString(body));
         }
         for (var i = 0; i < 5; i++)
@@ -288,6 +288,12 @@ public sealed class ConsoleSecurityTests
         Assert.Equal(429, (await TryAsync("203.0.113.7", "wrong again")).Status);
         Assert.Equal(429, (await TryAsync("203.0.113.7", ConsoleServer.Password)).Status);
         Assert.Equal(303, (await TryAsync("203.0.113.8", ConsoleServer.Password)).Status);
+
+        // From anyone but the proxy a forwarded address is not believed: a new one per try gains nothing.
+        var untrusted = System.Net.IPAddress.Parse("127.0.0.2");
+        for (var i = 0; i < 5; i++)
+            Assert.Equal(401, (await TryAsync($"198.51.100.{i}", "not the password", untrusted)).Status);
+        Assert.Equal(429, (await TryAsync("198.51.100.99", ConsoleServer.Password, untrusted)).Status);
     }
 
     [Fact]
@@ -317,7 +323,11 @@ public sealed class ConsoleSecurityTests
         using var _ = client;
         using var signOut = await client.PostAsync("/console/logout", new FormUrlEncodedContent([new("csrf", csrf)]));
         Assert.Equal(HttpStatusCode.SeeOther, signOut.StatusCode);
-        using var after = await client.GetAsync("/console/api/config");
+        // The old id itself is dead, not only forgotten by this browser.
+        using var request = new HttpRequestMessage(HttpMethod.Get, "/console/api/config");
+        request.Headers.Add("Cookie", cookie);
+        using var plain = new HttpClient { BaseAddress = server.BaseAddress };
+        using var after = await plain.SendAsync(request);
         Assert.Equal(HttpStatusCode.Unauthorized, after.StatusCode);
     }
 
