@@ -240,10 +240,10 @@ public sealed partial class ConsoleEndpoint(
             foreach (var instance in instances)
             {
                 var version = instance?["version"]?.GetValue<string>();
-                html.Append("<tr><td>").Append(ConsolePage.Text(instance?["address"]?.GetValue<string>()))
-                    .Append("</td><td>").Append(ConsolePage.Text(instance?["status"]?.GetValue<string>()))
-                    .Append("</td><td>").Append(ConsolePage.Text(version ?? "—"))
-                    .Append("</td><td>").Append(version == config.Version ? "yes" : "no").Append("</td></tr>\n");
+                html.Append("<tr><td data-label=\"Instance\">").Append(ConsolePage.Text(instance?["address"]?.GetValue<string>()))
+                    .Append("</td><td data-label=\"Status\">").Append(ConsolePage.Text(instance?["status"]?.GetValue<string>()))
+                    .Append("</td><td data-label=\"Configuration version\">").Append(ConsolePage.Text(version ?? "—"))
+                    .Append("</td><td data-label=\"Same as this one\">").Append(version == config.Version ? "yes" : "no").Append("</td></tr>\n");
             }
             html.Append("</tbody></table></div>");
         }

@@ -21,11 +21,13 @@ public sealed class ConsoleBrowserTests
     {
         var config = TestConfig.Valid().With("games[0].crossPromo.gameName", HostileName).With("games[0].interstitialRateGameOver", 6);
         // Laid out as the console writes it, so the history shows the one line that changed.
+        // Another instance on an older configuration, and one that does not answer, for the state page.
+        await using var other = await RunningServer.StartAsync(TestConfig.Valid().ToJsonString());
         await using var server = await ConsoleServer.StartAsync(config.ToJsonString(Indented), folder =>
         {
             ConsoleServer.SetPassword(folder);
             File.WriteAllBytes(Path.Combine(folder, "promo-files", "images", "banner.png"), TestFiles.Png);
-        });
+        }, "--console-instances", $"{other.BaseAddress},http://127.0.0.1:1/");
         using var browser = new ConsoleBrowser(server.BaseAddress);
         var driver = browser.Driver;
 
@@ -37,6 +39,8 @@ public sealed class ConsoleBrowserTests
         browser.Button("Sign in").Click();
 
         browser.WaitForText("h1", "State");
+        browser.WaitForText("table", other.Store.Current.Version);
+        browser.WaitForText("table", "not answering");
         Assert.DoesNotContain("Wrong password", driver.PageSource, StringComparison.Ordinal);
         browser.CheckAccessibility("state");
         browser.Screenshot("02-state");

@@ -375,11 +375,12 @@ function promoTable(kind, title, files) {
     const reset = () => actions.replaceChildren(
       el("button", { type: "button", "aria-label": `Delete ${file.name}`, onclick: ask }, "Delete"));
     reset();
+    actions.dataset.label = "Actions";
     return el("tr", {},
-      el("td", {}, el("a", { href: served + encodeURIComponent(file.name) }, file.name)),
-      el("td", {}, formatSize(file.size)),
-      el("td", {}, el("code", {}, file.etag)),
-      el("td", {}, file.modified),
+      el("td", { "data-label": "Name" }, el("a", { href: served + encodeURIComponent(file.name) }, file.name)),
+      el("td", { "data-label": "Size" }, formatSize(file.size)),
+      el("td", { "data-label": "ETag" }, el("code", {}, file.etag)),
+      el("td", { "data-label": "Changed" }, file.modified),
       actions);
   });
   return el("section", { "aria-labelledby": headingId },
