@@ -77,8 +77,17 @@ public sealed class ConsoleBehindNginxTests
         }
         finally
         {
-            nginx.Kill();
-            await nginx.WaitForExitAsync();
+            // SIGTERM, so the master stops and reaps its workers; killed alone, they would outlive it.
+            Process.Start("kill", ["-TERM", nginx.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])!.WaitForExit();
+            using var stopped = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+            try
+            {
+                await nginx.WaitForExitAsync(stopped.Token);
+            }
+            catch (OperationCanceledException)
+            {
+                nginx.Kill(entireProcessTree: true);
+            }
             Directory.Delete(folder, recursive: true);
         }
     }
