@@ -14,7 +14,7 @@ namespace Sizzlebun.Engine.UI;
 public sealed class NavigationHighlight : Behaviour
 {
     /// <summary>How much the frame stands off the control, and how broad it is (virtual pixels).</summary>
-    public const float Margin = 6, Thickness = 16;
+    public const float Margin = 6, Thickness = 18;
 
     public static readonly Color32 FrameColour = new(255, 200, 0, 255);
     public static readonly Color32 EdgeColour = new(255, 255, 255, 255);
@@ -101,10 +101,10 @@ public sealed class NavigationHighlight : Behaviour
         Place(6, lo.X, hi.Y - t, t, t);
         Place(7, hi.X - t, hi.Y - t, t, t);
         Vector2 ilo = lo + new Vector2(t), ihi = hi - new Vector2(t);
-        Place(8, ilo.X + t, ilo.Y, ihi.X - ilo.X - 2 * t, edge);
-        Place(9, ilo.X + t, ihi.Y - edge, ihi.X - ilo.X - 2 * t, edge);
-        Place(10, ilo.X, ilo.Y + t, edge, ihi.Y - ilo.Y - 2 * t);
-        Place(11, ihi.X - edge, ilo.Y + t, edge, ihi.Y - ilo.Y - 2 * t);
+        Place(8, ilo.X, ilo.Y, ihi.X - ilo.X, edge);
+        Place(9, ilo.X, ihi.Y - edge, ihi.X - ilo.X, edge);
+        Place(10, ilo.X, ilo.Y, edge, ihi.Y - ilo.Y);
+        Place(11, ihi.X - edge, ilo.Y, edge, ihi.Y - ilo.Y);
     }
 
     // A white disc with a soft edge, tinted by its widget.
