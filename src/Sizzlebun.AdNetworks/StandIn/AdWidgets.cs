@@ -81,12 +81,13 @@ internal sealed class AdWidgets
     /// <summary>The words for grown-ups, in the game's language.</summary>
     public TextCatalogue Texts => TextCatalogue.Of(Scene);
 
-    /// <summary>A text fitted into a box of <paramref name="width"/> × <paramref name="height"/>: shrunk until it fits in every language.</summary>
-    public Label Words(string name, SceneObject parent, string text, float x, float y, int depth, float size, Color32 colour, float width, float height)
+    /// <summary>A text fitted into a box of <paramref name="width"/> × <paramref name="height"/>: wrapped into up to <paramref name="lines"/> lines, then shrunk, so it fits in every language.</summary>
+    public Label Words(string name, SceneObject parent, string text, float x, float y, int depth, float size, Color32 colour, float width, float height, int lines = 1)
     {
         var label = Text(name, parent, text, x, y, depth, size, colour, width);
         label.Height = height;
         label.Fit = true;
+        label.MaxLines = lines;
         return label;
     }
 

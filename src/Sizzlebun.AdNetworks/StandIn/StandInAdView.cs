@@ -57,7 +57,7 @@ public sealed class StandInAdView : Behaviour
         ui.Words("Tag", layer, ui.Texts.Format("ad.sample", ("network", network)), -150, 262, 2, 24, new Color32(255, 255, 255, 255), 400, 34);
         // The words on the card's own tag and play button; the picture leaves them out.
         ui.Words("AdTag", layer, ui.Texts.Get("ad.tag"), -276, 200, 2, 22, AdTagInk, 100, 28);
-        ui.Words("PlayLabel", layer, ui.Texts.Get("ad.play-free"), -185, -132, 2, 40, Color32.White, 226, 70);
+        ui.Words("PlayLabel", layer, ui.Texts.Get("ad.play-free"), -185, -132, 2, 40, Color32.White, 226, 74, 2);
         view.CloseButton = ui.Button("Close", layer, "button_close", 330, 210, 3, 0.6f, () => view.Close());
         // Over "Play free" on the card.
         view.PlayButton = ui.Area("Play", layer, -185, -132, new Vector2(250, 84), view.ClickThrough);
