@@ -40,26 +40,7 @@ public class GrownUpTextLayoutTests(ITestOutputHelper output)
     public void Every_text_fits_its_box_inside_the_window_at_every_shape_with_a_glyph_for_every_letter(string code)
     {
         using var game = new GameFixture();
-        game.Scene.Services.Set(Language.Resources);
-        game.Prefs.SetInt("USERCONSENT", 1); // no question at start, which would stop the game clock
-        GameScene.Build(game.Scene, Language.Resources, new SceneSettings { Language = code });
-        game.Host.RunFrames(3);
-        var texts = TextCatalogue.Of(game.Scene);
-        Assert.Equal(code, texts.Language);
-
-        // Everything a grown-up reads, open at once: each popup is its own panel, checked on its own.
-        game.Scene.FindObjectOfType<HVUtilities>()!.consentPopUpLandscape!.SetActive(true);
-        var gate = game.Scene.FindObjectOfType<ParentalGate>()!;
-        gate.Ask("https://example.org/", () => { });
-        GameNavigationController.Instance!.PushPanel(GameState.TryLaterPopUp);
-        game.Host.RunSeconds(0.5); // the try-later popup grows to its size
-        var tryLater = game.Scene.Objects.First(o => o.Name == "TryLaterPopUp").FindChild("Window")!;
-        Assert.Equal(1f, tryLater.LocalScale.X, 0.01f);
-        var ads = AdWidgets.For(game.Scene, null)!;
-        StandInAdView.Interstitial(ads, "PlexaAds", _ => { });
-        StandInAdView.RewardedVideo(ads, "PlexaAds", 30, () => { }, _ => { });
-        StandInAdView.Banner(ads, "PlexaAds", top: false, LayoutKit.SideColumn, _ => { });
-        game.Host.RunFrame();
+        var (texts, gate, _) = OpenEverything(game, code);
 
         // The texts that change while shown, each in every form it takes.
         var variants = new Dictionary<string, string[]>
@@ -85,11 +66,13 @@ public class GrownUpTextLayoutTests(ITestOutputHelper output)
             {
                 var (min, max) = ScreenRect(label, toScreen);
                 var where = $"{code} at {w}x{h}: {Path(label)}";
-                // On its popup's picture, never over its edge; the interstitial's own line sits on the veil above its card.
-                var (pictureMin, pictureMax) = ScreenRect(PictureOf(label), toScreen);
-                var aboveTheCard = label.SceneObject.Name == "Tag" && PictureOf(label).SceneObject.Name == "Card";
-                if (aboveTheCard) (pictureMin, pictureMax) = (Vector2.Zero, new Vector2(w, h));
-                Assert.True(min.X >= pictureMin.X - 0.5f && min.Y >= pictureMin.Y - 0.5f && max.X <= pictureMax.X + 0.5f && max.Y <= pictureMax.Y + 0.5f, $"{where}: its box {min}..{max} leaves its picture {pictureMin}..{pictureMax}");
+                // On the picture it is written on (a button, a card), never over its edge; the
+                // interstitial's own line sits on the veil above its card.
+                var picture = PictureUnder(label, (min + max) / 2, toScreen);
+                var aboveTheCard = label.SceneObject.Name == "Tag" && picture == null && Path(label).Contains("Interstitial", StringComparison.Ordinal);
+                Assert.True(picture != null || aboveTheCard, $"{where}: lies on no picture");
+                var (pictureMin, pictureMax) = picture != null ? ScreenRect(picture, toScreen) : (Vector2.Zero, new Vector2(w, h));
+                Assert.True(min.X >= pictureMin.X - 0.5f && min.Y >= pictureMin.Y - 0.5f && max.X <= pictureMax.X + 0.5f && max.Y <= pictureMax.Y + 0.5f, $"{where}: its box {min}..{max} leaves {picture?.SpriteName ?? "the window"} at {pictureMin}..{pictureMax}");
                 // The stand-in ads' pictures are fitted to the window by their own layout; the game's popups keep their texts inside it.
                 if (!Path(label).Contains("StandInAd", StringComparison.Ordinal))
                     Assert.True(min.X >= -0.5f && min.Y >= -0.5f && max.X <= w + 0.5f && max.Y <= h + 0.5f, $"{where}: its box {min}..{max} leaves the window");
@@ -129,6 +112,59 @@ public class GrownUpTextLayoutTests(ITestOutputHelper output)
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{code}: {checkedTexts} texts checked over {Shapes.Length} shapes; the smallest fitted size is {smallest} px, the most shrunk text {smallestShare:P0} of its size ({mostShrunk})"));
     }
 
+    // Everything a grown-up reads, open at once: each popup is its own panel, checked on its own.
+    private static (TextCatalogue Texts, ParentalGate Gate, StandInAdView Video) OpenEverything(GameFixture game, string code)
+    {
+        game.Scene.Services.Set(Language.Resources);
+        game.Prefs.SetInt("USERCONSENT", 1); // no question at start, which would stop the game clock
+        GameScene.Build(game.Scene, Language.Resources, new SceneSettings { Language = code });
+        game.Host.RunFrames(3);
+        var texts = TextCatalogue.Of(game.Scene);
+        Assert.Equal(code, texts.Language);
+        game.Scene.FindObjectOfType<HVUtilities>()!.consentPopUpLandscape!.SetActive(true);
+        var gate = game.Scene.FindObjectOfType<ParentalGate>()!;
+        gate.Ask("https://example.org/", () => { });
+        GameNavigationController.Instance!.PushPanel(GameState.TryLaterPopUp);
+        game.Host.RunSeconds(0.5); // the try-later popup grows to its size
+        var tryLater = game.Scene.Objects.First(o => o.Name == "TryLaterPopUp").FindChild("Window")!;
+        Assert.Equal(1f, tryLater.LocalScale.X, 0.01f);
+        var ads = AdWidgets.For(game.Scene, null)!;
+        StandInAdView.Interstitial(ads, "PlexaAds", _ => { });
+        var video = StandInAdView.RewardedVideo(ads, "PlexaAds", 30, () => { }, _ => { });
+        StandInAdView.Banner(ads, "PlexaAds", top: false, LayoutKit.SideColumn, _ => { });
+        game.Host.RunFrame();
+        return (texts, gate, video);
+    }
+
+    [Fact]
+    public void Every_word_drawn_for_a_grown_up_comes_from_the_language_file()
+    {
+        using var game = new GameFixture();
+        var (texts, gate, video) = OpenEverything(game, "de");
+        var fromFile = texts.OwnKeys.Select(texts.Get).ToHashSet();
+        var drawn = game.Scene.FindObjectsOfType<Label>().Where(l => l.Fit && l.IsActiveAndEnabled).ToList();
+        foreach (var label in drawn)
+        {
+            var expected = label.SceneObject.Name switch
+            {
+                "Question" => gate.Question(gate.Sum.A, gate.Sum.B),
+                "Countdown" => "Belohnung in 30 s",
+                "Tag" => "Anzeige · PlexaAds-Platzhalter",
+                _ => null,
+            };
+            if (expected != null) Assert.Equal(expected, label.Text);
+            else Assert.True(fromFile.Contains(label.Text), $"{Path(label)} draws '{label.Text}', which is not in de.txt");
+        }
+        Assert.Contains(drawn, l => l.Text == "Gratis spielen");
+        Assert.Contains(drawn, l => l.Text == "Spielen");
+        Assert.Contains(drawn, l => l.Text == "Anzeige");
+        var countdown = video.SceneObject.FindChild("Countdown")!.GetBehaviour<Label>()!;
+        game.Host.RunSeconds(2.5);
+        Assert.Equal("Belohnung in 28 s", countdown.Text);
+        game.Host.RunSeconds(28);
+        Assert.Equal("Belohnung verdient!", countdown.Text);
+    }
+
     private static IEnumerable<(int A, int B)> SumsAsked()
     {
         for (var a = 2; a < ParentalGate.LargestSum; a++)
@@ -146,13 +182,22 @@ public class GrownUpTextLayoutTests(ITestOutputHelper output)
         return (Vector2.Min(a, b), Vector2.Max(a, b));
     }
 
-    // The card, frame or strip the popup draws its texts on.
-    private static SpriteWidget PictureOf(Label label)
+    // The smallest picture of the label's popup under the label's centre: its button, else its card.
+    private static SpriteWidget? PictureUnder(Label label, Vector2 centre, Matrix4x4 toScreen)
     {
-        for (var o = label.SceneObject.Parent; o != null; o = o.Parent)
-            foreach (var child in o.Children)
-                if (child.Name is "Frame" or "Card" or "Picture" && child.GetBehaviour<SpriteWidget>() is { } picture) return picture;
-        throw new InvalidOperationException(Path(label) + " lies on no picture");
+        var panel = PanelOf(label)!;
+        SpriteWidget? best = null;
+        var bestArea = float.MaxValue;
+        var sprites = new List<SpriteWidget>();
+        panel.GetBehavioursInChildren(sprites);
+        foreach (var sprite in sprites)
+        {
+            if (!sprite.IsActiveAndEnabled) continue;
+            var (min, max) = ScreenRect(sprite, toScreen);
+            var area = (max.X - min.X) * (max.Y - min.Y);
+            if (centre.X >= min.X && centre.X <= max.X && centre.Y >= min.Y && centre.Y <= max.Y && area < bestArea) (best, bestArea) = (sprite, area);
+        }
+        return best;
     }
 
     private static SceneObject? PanelOf(Label label)
