@@ -30,6 +30,24 @@ public class LanguageWindowTests
         Assert.True(fromSystem.CountDiffering(english, 24) > pixels / 50, "LANG=de_DE.UTF-8 draws the English words");
     }
 
+    [Fact]
+    public void Russian_letters_are_drawn_from_the_fallback_font()
+    {
+        // The consent card's message in brown ink: Comic Neue has no Cyrillic, so without the
+        // fallback font the Russian message would be little more than its commas.
+        static int Ink(Frame words)
+        {
+            var n = 0;
+            for (var y = 50; y < 125; y++)
+                for (var x = 20; x < words.Width - 20; x++)
+                    if (words[x, y] is { R: < 170, G: < 140, B: < 120 }) n++;
+            return n;
+        }
+        var (russian, _) = ConsentQuestion(["--language", "ru"], "C.UTF-8");
+        var (english, _) = ConsentQuestion(["--language", "en"], "C.UTF-8");
+        Assert.True(Ink(russian) > Ink(english) / 2, $"the Russian message has {Ink(russian)} ink pixels, the English one {Ink(english)}");
+    }
+
     private static Frame Crop(Frame f, int x0, int y0, int x1, int y1)
     {
         var w = x1 - x0;
