@@ -76,7 +76,7 @@ internal sealed class SizzlebunWindow : Game
         base.Initialize();
         Window.Title = _options.Title;
         _textures = new TextureCache(GraphicsDevice, _stats);
-        _renderer = new Renderer(GraphicsDevice, _textures, _stats, _options.LoadFont);
+        _renderer = new Renderer(GraphicsDevice, _textures, _stats, _options.LoadFont, _options.FallbackFonts);
         // The device first: the scene's sounds are read only when it plays them, and never without one.
         var audio = new AudioSystem(new MonoGameAudio());
         _scene = _buildScene();

@@ -3,6 +3,7 @@ using Sizzlebun.Engine.Audio;
 using Sizzlebun.Engine.Core;
 using Sizzlebun.Engine.Graphics;
 using Sizzlebun.Engine.Resources;
+using Sizzlebun.Engine.Text;
 using Sizzlebun.Engine.UI;
 using Sizzlebun.Game.Shell;
 using static Sizzlebun.Game.Shell.GameNavigationController;
@@ -16,8 +17,13 @@ namespace Sizzlebun.Game.Layout;
 /// </summary>
 public static class GameScene
 {
+    /// <summary>The fonts behind the game's own, for the letters it lacks; the window host loads them.</summary>
+    public static IReadOnlyList<string> FallbackFonts { get; } = [LayoutKit.FallbackFontPath];
+
     public static void Build(Scene scene, ResourceLoader resources, SceneSettings settings)
     {
+        if (scene.Services.Get<TextCatalogue>()?.Language != settings.Language)
+            scene.Services.Set(TextCatalogue.Load(resources, settings.Language));
         var cameraObject = scene.CreateObject("Main Camera");
         cameraObject.Tag = "Camera";
         cameraObject.LocalPosition = new Vector3(0, 0, -10);
