@@ -26,6 +26,11 @@ public sealed class StandInAdView : Behaviour
     private SceneObject? _bar;
     private SceneObject? _spark;
     private AudioSource? _sound;
+    private Engine.Text.TextCatalogue? _texts;
+    private int _shownSeconds = int.MinValue;
+
+    // The ink of the words on the yellow "Ad" tags drawn in the pictures.
+    private static readonly Color32 AdTagInk = new(74, 58, 8, 255);
 
     /// <summary>Under the "Reward in N s" countdown: dark enough that white text on it reads at 4.5:1 or better.</summary>
     public static readonly Color32 CountdownPlate = new(40, 24, 20, 220);
@@ -54,7 +59,10 @@ public sealed class StandInAdView : Behaviour
         // The card (720 × 480), its tag above it and its close button at its corner.
         var content = ui.FullScreenContent(layer, new Vector2(2 * (330 + 36), 2 * (262 + 17)));
         ui.Sprite("Card", content, "ad_interstitial_card", 0, 0, 1);
-        ui.Text("Tag", content, "Ad · " + network + " stand-in", -150, 262, 2, 24, new Color32(255, 255, 255, 255), 400);
+        ui.Words("Tag", content, ui.Texts.Format("ad.sample", ("network", network)), -150, 262, 2, 24, new Color32(255, 255, 255, 255), 400, 34);
+        // The words on the card's own tag and play button; the picture leaves them out.
+        ui.Words("AdTag", content, ui.Texts.Get("ad.tag"), -276, 200, 2, 22, AdTagInk, 100, 28);
+        ui.Words("PlayLabel", content, ui.Texts.Get("ad.play-free"), -185, -132, 2, 40, Color32.White, 226, 74, 2);
         view.CloseButton = ui.Button("Close", content, "button_close", 330, 210, 3, 0.6f, () => view.Close());
         // Over "Play free" on the card.
         view.PlayButton = ui.Area("Play", content, -185, -132, new Vector2(250, 84), view.ClickThrough);
@@ -78,10 +86,12 @@ public sealed class StandInAdView : Behaviour
         bar.Pivot = new Vector2(0, 0.5f);
         view._bar = bar.SceneObject;
         view._bar.LocalScale = new Vector3(0, 1, 1);
-        ui.Text("Tag", content, "Ad · " + network + " stand-in", 0, -256, 3, 18, Color32.White, 400);
+        ui.Words("Tag", content, ui.Texts.Format("ad.sample", ("network", network)), 0, -256, 3, 18, Color32.White, 400, 26);
+        ui.Words("AdTag", content, ui.Texts.Get("ad.tag"), -380, 214, 3, 22, AdTagInk, 100, 28);
         // White on the frame's light pink reads poorly: a dark plate under the countdown.
-        ui.Plate("CountdownPlate", content, 250, 222, new Vector2(260, 44), 3, CountdownPlate);
-        view._countdown = ui.Text("Countdown", content, "", 250, 222, 3, 28, Color32.White, 400);
+        ui.Plate("CountdownPlate", content, 230, 222, new Vector2(300, 44), 3, CountdownPlate);
+        view._countdown = ui.Words("Countdown", content, "", 230, 222, 3, 28, Color32.White, 300, 40);
+        view._texts = ui.Texts;
         view.CloseButton = ui.Button("Close", content, "button_close", 430, 220, 4, 0.55f, () => view.Close());
         view.TakeInput(layer);
         // The game's output is paused while the video runs, so the reward is what it lets you hear.
@@ -97,6 +107,8 @@ public sealed class StandInAdView : Behaviour
         var size = new Vector2(728, 90);
         var strip = ui.Node("Strip", layer, 0, 0);
         ui.Sprite("Picture", strip, "ad_banner_strip", 0, 0, 1);
+        ui.Words("AdTag", strip, ui.Texts.Get("ad.tag"), -322, 29, 2, 14, AdTagInk, 60, 17);
+        ui.Words("PlayLabel", strip, ui.Texts.Get("ad.play"), 271, 0, 2, 30, Color32.White, 136, 46);
         // The strip itself takes presses, so a tap on the banner never reaches the game below.
         strip.AddBehaviour(new HitArea { Size = size });
         // Over "Play" on the strip.
@@ -157,6 +169,10 @@ public sealed class StandInAdView : Behaviour
         if (_spark != null) _spark.LocalPosition = new Vector3(-330 + 660 * progress, 60 + 80 * MathF.Sin(progress * 12f), 0);
         if (_countdown == null) return;
         var left = (int)Math.Ceiling(Duration - Elapsed);
-        _countdown.Text = IsCompleted || left <= 0 ? "Reward earned!" : "Reward in " + left.ToString(CultureInfo.InvariantCulture) + " s";
+        var texts = _texts ??= Engine.Text.TextCatalogue.Of(Scene);
+        // Formatted only when the second changes, so a frame of the video costs no new string.
+        if (_shownSeconds == left && _countdown.Text.Length > 0) return;
+        _shownSeconds = left;
+        _countdown.Text = IsCompleted || left <= 0 ? texts.Get("ad.reward") : texts.Format("ad.countdown", ("seconds", left.ToString(CultureInfo.InvariantCulture)));
     }
 }

@@ -12,10 +12,15 @@ namespace Sizzlebun.Engine.Input;
 /// A button or key changes at most once a frame, the touch-driven button too: a change that
 /// comes after another in the same frame waits for the next, and so does everything that
 /// button or key reported after it, so every press keeps its release.
+/// <para>Game controllers report their buttons and left stick the same way; every connected
+/// controller feeds the one pad state, and one that is unplugged lets go of what it held. The
+/// scene's <see cref="KeyNavigation"/> may move and press the pointer as a hand of its own: its
+/// presses take the same path as the player's, but only the player's pointer events count as
+/// <see cref="PlayerPointerMoved"/>.</para>
 /// </summary>
 public sealed class InputState
 {
-    private enum EventKind { Move, ButtonDown, ButtonUp, KeyDown, KeyUp, Touch }
+    private enum EventKind { Move, ButtonDown, ButtonUp, KeyDown, KeyUp, Touch, PadDown, PadUp, PadStick, PadGone }
 
     private readonly record struct Event(EventKind Kind, int Code, Vector2 Position, TouchPhase Phase);
 
@@ -39,6 +44,12 @@ public sealed class InputState
     // The touch-driven button's change that met another change of button 0 in its frame.
     private bool _touchPressWaits;
     private bool _touchReleaseWaits;
+    private const int PadButtons = 15;
+    private readonly int[] _padHeld = new int[PadButtons]; // how many controllers hold each button
+    private readonly bool[] _padDown = new bool[PadButtons];
+    private readonly bool[] _padUp = new bool[PadButtons];
+    private readonly Dictionary<int, Vector2> _sticks = [];
+    private readonly Dictionary<int, int> _padButtonsOf = []; // a bit per button, by controller
 
     public Vector2 MousePosition { get; private set; }
     public IReadOnlyList<Touch> Touches => _touches;
@@ -52,6 +63,17 @@ public sealed class InputState
     public bool GetKeyUp(Key key) => _keysUp.Contains(key);
     public Touch GetTouch(int index) => _touches[index];
 
+    /// <summary>A controller button held (by any controller).</summary>
+    public bool GetPadButton(PadButton button) => (uint)button < PadButtons && _padHeld[(int)button] > 0;
+    public bool GetPadButtonDown(PadButton button) => (uint)button < PadButtons && _padDown[(int)button];
+    public bool GetPadButtonUp(PadButton button) => (uint)button < PadButtons && _padUp[(int)button];
+
+    /// <summary>The left stick, −1..1 each way, y up; the strongest push of any controller.</summary>
+    public Vector2 PadStick { get; private set; }
+
+    /// <summary>The player's own pointer (mouse or finger) moved or pressed this frame.</summary>
+    public bool PlayerPointerMoved { get; private set; }
+
     // ---- raw events from the host (any thread) ----------------------------------------------
 
     public void MovePointer(Vector2 screenPosition) => Queue(new Event(EventKind.Move, 0, screenPosition, default));
@@ -59,6 +81,16 @@ public sealed class InputState
     public void ReleaseButton(int button) => Queue(new Event(EventKind.ButtonUp, button, default, default));
     public void PressKey(Key key) => Queue(new Event(EventKind.KeyDown, (int)key, default, default));
     public void ReleaseKey(Key key) => Queue(new Event(EventKind.KeyUp, (int)key, default, default));
+
+    /// <summary>A button of controller <paramref name="pad"/> went down.</summary>
+    public void PressPadButton(PadButton button, int pad = 0) => Queue(new Event(EventKind.PadDown, (int)button, new Vector2(pad, 0), default));
+    public void ReleasePadButton(PadButton button, int pad = 0) => Queue(new Event(EventKind.PadUp, (int)button, new Vector2(pad, 0), default));
+
+    /// <summary>Controller <paramref name="pad"/>'s left stick, −1..1 each way, y up.</summary>
+    public void MovePadStick(Vector2 stick, int pad = 0) => Queue(new Event(EventKind.PadStick, pad, stick, default));
+
+    /// <summary>Controller <paramref name="pad"/> was unplugged: its buttons are let go and its stick centred.</summary>
+    public void RemovePad(int pad) => Queue(new Event(EventKind.PadGone, pad, default, default));
 
     /// <summary>A finger event: Began, Moved, or Ended/Canceled.</summary>
     public void ReportTouch(int fingerId, Vector2 screenPosition, TouchPhase phase) =>
@@ -77,6 +109,9 @@ public sealed class InputState
         _keysDown.Clear();
         _keysUp.Clear();
         _touches.Clear();
+        Array.Clear(_padDown);
+        Array.Clear(_padUp);
+        PlayerPointerMoved = false;
         foreach (var id in _endedTouchIds) _activeTouches.Remove(id);
         _endedTouchIds.Clear();
         ApplyWaitingTouchButton();
@@ -95,8 +130,13 @@ public sealed class InputState
                 {
                     case EventKind.Move:
                         MousePosition = e.Position;
+                        PlayerPointerMoved = true;
+                        break;
+                    case EventKind.PadDown or EventKind.PadUp or EventKind.PadStick or EventKind.PadGone:
+                        if (!ApplyPad(e)) _deferred.Add(e);
                         break;
                     case EventKind.ButtonDown or EventKind.ButtonUp when (uint)e.Code < Buttons:
+                        if (e.Kind == EventKind.ButtonDown) PlayerPointerMoved = true;
                         // Once one of a button's events waits, the ones after it wait behind it.
                         if (_buttonWaits[e.Code] || _up[e.Code] || _down[e.Code])
                         {
@@ -119,6 +159,7 @@ public sealed class InputState
                         else if (_keysHeld.Remove(key)) _keysUp.Add(key);
                         break;
                     case EventKind.Touch:
+                        PlayerPointerMoved = true;
                         if (touchedThisFrame.Contains(e.Code) && e.Phase is TouchPhase.Ended or TouchPhase.Canceled && IsBeganThisFrame(e.Code))
                         {
                             _deferred.Add(e);
@@ -139,6 +180,77 @@ public sealed class InputState
         _touches.Sort(static (a, b) => a.FingerId.CompareTo(b.FingerId));
         DrivePrimaryButtonFromTouch();
     }
+
+    // False when the event must wait a frame (a button that already changed in this one).
+    private bool ApplyPad(Event e)
+    {
+        var pad = (int)e.Position.X;
+        switch (e.Kind)
+        {
+            case EventKind.PadDown or EventKind.PadUp when (uint)e.Code < PadButtons:
+                {
+                    var bit = 1 << e.Code;
+                    var bits = _padButtonsOf.GetValueOrDefault(pad);
+                    var down = e.Kind == EventKind.PadDown;
+                    if ((bits & bit) != 0 == down) return true; // already so
+                    if (_padDown[e.Code] || _padUp[e.Code]) return false;
+                    _padButtonsOf[pad] = down ? bits | bit : bits & ~bit;
+                    var was = _padHeld[e.Code] > 0;
+                    _padHeld[e.Code] += down ? 1 : -1;
+                    var now = _padHeld[e.Code] > 0;
+                    if (!was && now) _padDown[e.Code] = true;
+                    if (was && !now) _padUp[e.Code] = true;
+                    return true;
+                }
+            case EventKind.PadStick:
+                _sticks[e.Code] = e.Position;
+                UpdateStick();
+                return true;
+            case EventKind.PadGone:
+                {
+                    var bits = _padButtonsOf.GetValueOrDefault(e.Code);
+                    for (var b = 0; b < PadButtons; b++)
+                    {
+                        if ((bits & (1 << b)) == 0) continue;
+                        if (--_padHeld[b] == 0) _padUp[b] = true;
+                    }
+                    _padButtonsOf.Remove(e.Code);
+                    _sticks.Remove(e.Code);
+                    UpdateStick();
+                    return true;
+                }
+        }
+        return true;
+    }
+
+    private void UpdateStick()
+    {
+        var best = Vector2.Zero;
+        foreach (var (_, s) in _sticks)
+            if (s.LengthSquared() > best.LengthSquared()) best = s;
+        PadStick = best;
+    }
+
+    // ---- the navigation's hand: applied to this frame's snapshot, before the layers route it ----
+
+    internal void HandMove(Vector2 screenPosition) => MousePosition = screenPosition;
+
+    internal void HandPress()
+    {
+        if (_held[0]) return;
+        _held[0] = true;
+        _down[0] = true;
+    }
+
+    internal void HandRelease()
+    {
+        if (!_held[0]) return;
+        _held[0] = false;
+        _up[0] = true;
+    }
+
+    /// <summary>A key seen as pressed this frame (the pad's back button is the back key).</summary>
+    internal void HandKeyDown(Key key) => _keysDown.Add(key);
 
     private bool IsBeganThisFrame(int id)
     {

@@ -22,6 +22,9 @@ public sealed record SceneSettings
     /// </summary>
     public bool Inspector { get; init; }
 
+    /// <summary>The language of the words for grown-ups (a code with a file under "texts/").</summary>
+    public string Language { get; init; } = Engine.Text.TextCatalogue.Reference;
+
     /// <summary>The grown-up check before every outbound link; off only for the publisher's testing.</summary>
     public bool ParentalGate { get; init; } = true;
 }

@@ -132,6 +132,7 @@ public class ToppingSceneThree_Sizzlebun : PickerPanel
             // And on every resize after, it still covers the window.
             mpaint.GetBehaviour<PictureCover>()?.Cover(w / h, null);
             mpaint.Enabled = true;
+            if (mpaint.GetBehaviour<HandSpot>() is { } spot) spot.Enabled = true;
         }
     }
 
@@ -142,6 +143,8 @@ public class ToppingSceneThree_Sizzlebun : PickerPanel
         _hiddenForPicture.Clear();
         foreach (var o in liveControls)
             if (o is { ActiveSelf: true }) _hiddenForPicture.Add(o);
+        foreach (var highlight in Scene.FindObjectsOfType<NavigationHighlight>())
+            if (highlight.SceneObject.ActiveSelf) _hiddenForPicture.Add(highlight.SceneObject);
         foreach (var layer in Scene.FindObjectsOfType<Sizzlebun.Engine.Input.InputLayer>())
             if (layer is { IsOpen: true, Kind: Sizzlebun.Engine.Input.InputLayerKind.Overlay }) _hiddenForPicture.Add(layer.SceneObject);
         foreach (var o in _hiddenForPicture) o.SetActive(false);
@@ -199,6 +202,7 @@ public class ToppingSceneThree_Sizzlebun : PickerPanel
         if (mpaint != null)
         {
             mpaint.Enabled = false;
+            if (mpaint.GetBehaviour<HandSpot>() is { } spot) spot.Enabled = false;
             mpaint.isPaintEnable = true;
             mpaint.crumbs?.Clear();
             if (mpaint.CanvasMaterial is { } material) material.MainTexture = null;
