@@ -39,8 +39,6 @@ public sealed class InputState
     private readonly object _gate = new();
     private readonly HashSet<int> _touchedThisFrame = [];
     private int _primaryFinger = -1;
-    private readonly bool[] _buttonWaits = new bool[Buttons];
-    private readonly HashSet<Key> _keysWait = [];
     // The touch-driven button's change that met another change of button 0 in its frame.
     private bool _touchPressWaits;
     private bool _touchReleaseWaits;
@@ -122,8 +120,6 @@ public sealed class InputState
             var touchedThisFrame = _touchedThisFrame;
             touchedThisFrame.Clear();
             _deferred.Clear();
-            Array.Clear(_buttonWaits);
-            _keysWait.Clear();
             foreach (var e in events)
             {
                 switch (e.Kind)
@@ -137,10 +133,10 @@ public sealed class InputState
                         break;
                     case EventKind.ButtonDown or EventKind.ButtonUp when (uint)e.Code < Buttons:
                         if (e.Kind == EventKind.ButtonDown) PlayerPointerMoved = true;
-                        // Once one of a button's events waits, the ones after it wait behind it.
-                        if (_buttonWaits[e.Code] || _up[e.Code] || _down[e.Code])
+                        // A button that changed this frame waits, a press or a release alike, so the
+                        // events after it wait behind it in their order.
+                        if (_up[e.Code] || _down[e.Code])
                         {
-                            _buttonWaits[e.Code] = true;
                             _deferred.Add(e);
                             break;
                         }
@@ -149,9 +145,8 @@ public sealed class InputState
                         break;
                     case EventKind.KeyDown or EventKind.KeyUp:
                         var key = (Key)e.Code;
-                        if (_keysWait.Contains(key) || _keysDown.Contains(key) || _keysUp.Contains(key))
+                        if (_keysDown.Contains(key) || _keysUp.Contains(key))
                         {
-                            _keysWait.Add(key);
                             _deferred.Add(e);
                             break;
                         }
