@@ -15,13 +15,18 @@ public sealed class Packages : IDisposable
         Folder = Directory.CreateTempSubdirectory("sizzlebun-packages-").FullName;
         _built = new Lazy<string>(() =>
         {
-            var output = Command.Check(Path.Combine(RepositoryRoot, "scripts", "package"), [Folder], BuildTimeout);
+            var (code, output) = Command.Run(Path.Combine(RepositoryRoot, "scripts", "package"), [Folder], BuildTimeout,
+                new Dictionary<string, string?> { ["SIZZLEBUN_PUBLISHER_URL"] = PublisherUrl });
+            Assert.True(code == 0, $"scripts/package failed ({code}):\n{output}");
             return output;
         });
         _next = new Lazy<string>(BuildNextPublisherDeb);
     }
 
     public string Folder { get; }
+
+    /// <summary>The publisher's address the players' game is built with: one where nothing answers, refused at once.</summary>
+    public const string PublisherUrl = "http://127.0.0.1:9/GSrvrsControl/";
 
     // Before the version, which is read from it.
     public static string RepositoryRoot { get; } = FindRepository();

@@ -10,6 +10,9 @@ public class CommandLineTests
     [InlineData("--window 100000x540", 2, "--window needs a size like 960x540")]
     [InlineData("--frobnicate", 2, "unknown option '--frobnicate'")]
     [InlineData("--help", 0, "--window WxH")]
+    [InlineData("--help", 0, "Usage: sizzlebun [options]")]
+    // A build not given the publisher's address (as here) asks no server.
+    [InlineData("--help", 0, "(default: none in this build: the built-in ad settings, no request)")]
     [InlineData("--bench-widgets 0", 2, "--bench-widgets needs a count from 1 to 100000")]
     public async Task Options_are_checked_before_anything_opens(string args, int exitCode, string expected)
     {

@@ -17,10 +17,13 @@ internal static class ConsentLayout
     public const int Depth = 950;
 
     /// <summary>The privacy pages; "Halvorn"'s is served by the publisher's server itself.</summary>
-    public static Dictionary<string, string> DefaultPrivacyPolicyUrls(string publisherUrl) => new()
+    /// <summary>Our own privacy page when the build names no publisher server to serve it.</summary>
+    public const string HomepagePrivacyUrl = "https://halvorn.example/sizzlebun/privacy";
+
+    public static Dictionary<string, string> DefaultPrivacyPolicyUrls(string? publisherUrl) => new()
     {
         ["Fenwary"] = "https://www.fenwary.example/privacy",
-        ["Halvorn"] = publisherUrl + "privacy",
+        ["Halvorn"] = publisherUrl is null ? HomepagePrivacyUrl : publisherUrl + "privacy",
         ["Corrisel"] = "https://www.corrisel.example/privacy",
         ["Ulmbrook"] = "https://www.ulmbrook.example/privacy",
         ["Peskara"] = "https://www.peskara.example/privacy",
