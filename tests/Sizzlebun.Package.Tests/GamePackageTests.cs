@@ -23,6 +23,8 @@ public sealed class GamePackageTests(Packages packages)
                 .. IconSizes.Select(n => $"/usr/share/icons/hicolor/{n}x{n}/apps/sizzlebun.png"),
             ];
             Assert.All(installed, f => Assert.True(File.Exists(f), $"{f} is not installed"));
+            // The window class GameRun finds on the game's window (Sizzlebun) is the one the menu entry names.
+            Assert.Contains("StartupWMClass=Sizzlebun", File.ReadAllLines("/usr/share/applications/com.halvorn.sizzlebun.desktop"));
             // The publisher's address the package was built with is the game's own default.
             Assert.Contains($"(default: {Packages.PublisherUrl})", Command.Check("/usr/bin/sizzlebun", "--help"), StringComparison.Ordinal);
             // With the declared dependencies installed, every native library of the game finds what it links to.

@@ -55,7 +55,7 @@ public sealed class Packages : IDisposable
         var copy = Path.Combine(Folder, "next-sources");
         var output = Path.Combine(Folder, "next");
         Directory.CreateDirectory(copy);
-        Command.Check("sh", ["-c", "tar -c --exclude=bin --exclude=obj scripts packaging docs src assets tools/Sizzlebun.AssetGen Directory.Build.props Directory.Packages.props .editorconfig | tar -x -C \"$1\"", "sh", copy],
+        Command.Check("sh", ["-c", "tar -c --exclude=bin --exclude=obj scripts packaging docs src assets tools Directory.Build.props Directory.Packages.props .editorconfig | tar -x -C \"$1\"", "sh", copy],
             TimeSpan.FromMinutes(5), RepositoryRoot);
         Edit(Path.Combine(copy, "Directory.Build.props"), $"<Version>{Version}</Version>", $"<Version>{NextVersion}</Version>");
         Edit(Path.Combine(copy, "src/Sizzlebun.PublisherServer/publisher.json"), ShippedRateNow, ShippedRateNext);

@@ -88,8 +88,9 @@ public static class CopyrightFile
         foreach (var (name, text) in fileLicenses) texts.Append("License: ").AppendLine(name).AppendLine(Indent(text)).AppendLine();
         if (problems.Count > 0) throw new InvalidDataException(string.Join('\n', problems));
 
+        // Each licence text ends in a blank line, so it stays a paragraph of its own before what the template goes on with.
         return template.Replace(PackagesMarker + "\n", paragraphs.ToString(), StringComparison.Ordinal)
-            .Replace(LicensesMarker + "\n", texts.ToString().TrimEnd('\n') + "\n", StringComparison.Ordinal);
+            .Replace(LicensesMarker + "\n", texts.ToString(), StringComparison.Ordinal);
     }
 
     /// <summary>Words after a field name, on continuation lines of about 80 characters.</summary>
