@@ -79,7 +79,7 @@ public class RemoteConfigurationTests
         Assert.False(rig.Logged(TimedOut));
         AssertDefaults(rig.Hv);
         // The consent question's privacy link still leads somewhere.
-        Assert.Equal(Sizzlebun.Game.Layout.ConsentLayout.HomepagePrivacyUrl, rig.Hv.privacyPolicyUrls["Halvorn"]);
+        Assert.StartsWith(Sizzlebun.Game.Layout.ConsentLayout.HomepagePrivacyUrl + "?lang=", rig.Hv.privacyPolicyUrls["Halvorn"]);
     }
 
     [Fact]
