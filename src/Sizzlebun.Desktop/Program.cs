@@ -104,6 +104,7 @@ public static class Program
                 Width = options.WindowWidth,
                 Height = options.WindowHeight,
                 LoadFont = resources.LoadFontBytes,
+                IconPath = Path.Combine(resources.Root, "icon.png"),
                 Uncapped = options.BenchWidgets > 0,
                 DrawEveryFrame = options.DrawEveryFrame,
             });
