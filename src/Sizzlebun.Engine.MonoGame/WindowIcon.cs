@@ -14,10 +14,11 @@ internal static unsafe class WindowIcon
     // Resolved like the event feed's imports (the assembly's one resolver, set before the window opens).
     private const string Sdl = "SDL2";
 
-    // 8-bit R, G, B, A in memory order, as the decoder gives them.
-    private const uint PixelFormatRgba32 = 0x16762004;
+    // 32-bit 0xAARRGGBB words (B, G, R, A in memory): the one format SDL's Windows icon code reads.
+    private const uint PixelFormatArgb8888 = 0x16362004;
 
-    public static void Set(IntPtr window, string pngPath)
+    /// <summary>Sets the icon of the window whose OpenGL context is current (the game's own).</summary>
+    public static void Set(string pngPath)
     {
         ImageResult image;
         try
@@ -31,9 +32,15 @@ internal static unsafe class WindowIcon
             Log.Warning($"the window icon '{pngPath}' could not be read ({e.Message}); the window keeps the default icon");
             return;
         }
-        fixed (byte* pixels = image.Data)
+        // The framework's window handle is not SDL's window on every platform; the current
+        // context's window is, on every one.
+        var window = SDL_GL_GetCurrentWindow();
+        if (window == IntPtr.Zero) return;
+        var data = image.Data;
+        for (var i = 0; i + 3 < data.Length; i += 4) (data[i], data[i + 2]) = (data[i + 2], data[i]);
+        fixed (byte* pixels = data)
         {
-            var surface = SDL_CreateRGBSurfaceWithFormatFrom(pixels, image.Width, image.Height, 32, image.Width * 4, PixelFormatRgba32);
+            var surface = SDL_CreateRGBSurfaceWithFormatFrom(pixels, image.Width, image.Height, 32, image.Width * 4, PixelFormatArgb8888);
             if (surface == IntPtr.Zero)
             {
                 Log.Warning($"the window icon '{pngPath}' could not be handed to SDL; the window keeps the default icon");
@@ -50,6 +57,9 @@ internal static unsafe class WindowIcon
 
     [DllImport(Sdl, CallingConvention = CallingConvention.Cdecl)]
     private static extern void SDL_SetWindowIcon(IntPtr window, IntPtr surface);
+
+    [DllImport(Sdl, CallingConvention = CallingConvention.Cdecl)]
+    private static extern IntPtr SDL_GL_GetCurrentWindow();
 
     [DllImport(Sdl, CallingConvention = CallingConvention.Cdecl)]
     private static extern void SDL_FreeSurface(IntPtr surface);
