@@ -20,10 +20,12 @@ public static class Program
         }
         catch (ArgumentException e)
         {
+            WindowsConsole.UseParents();
             Console.Error.WriteLine("Sizzlebun: " + e.Message);
             Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }
+        if (options.Help || options.PrintPrefs) WindowsConsole.UseParents();
         if (options.Help)
         {
             Console.WriteLine(CommandLine.Usage);
