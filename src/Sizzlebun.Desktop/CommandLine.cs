@@ -7,7 +7,8 @@ public sealed record CommandLine
 {
     public static string Usage { get; } = $"""
         Usage: sizzlebun [options]
-          --data-dir DIR        folder for preferences and the log (default: $XDG_DATA_HOME/Sizzlebun or ~/.local/share/Sizzlebun)
+          --data-dir DIR        folder for preferences and the log (default: $XDG_DATA_HOME/Sizzlebun or
+                                ~/.local/share/Sizzlebun; on Windows %LOCALAPPDATA%\Sizzlebun)
           --prefs               print every preference entry as key<TAB>int|string<TAB>value, sorted by key, and exit
           --publisher-url URL   the publisher server's base address (default: {BuildSettings.PublisherUrl ?? "none in this build: the built-in ad settings, no request"})
           --window WxH          window size in pixels (default 960x540); F11 toggles full screen
