@@ -34,7 +34,7 @@ public sealed class PrivacyPageEndpoint : Hosting.IPublisherEndpoint
         </html>
         """;
 
-    public void MapTo(IEndpointRouteBuilder routes) => routes.MapGet(Route, Handle);
+    public void MapTo(IEndpointRouteBuilder routes) => routes.MapMethods(Route, [HttpMethods.Get, HttpMethods.Head], Handle);
 
     public static IResult Handle(HttpContext context)
     {
