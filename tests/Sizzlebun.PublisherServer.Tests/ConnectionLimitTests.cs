@@ -59,6 +59,53 @@ public sealed class ConnectionLimitTests
         Assert.EndsWith("from 127.0.0.4", lines[1]);
     }
 
+    [Fact]
+    public async Task Closed_connections_give_their_place_back_so_one_address_is_served_past_its_bound()
+    {
+        await using var server = await RunningServer.StartShippedAsync();
+        var from = IPAddress.Parse("127.0.0.6");
+
+        // A school behind one address: far more connections over time than it may hold at once.
+        for (var i = 0; i < PublisherServerApp.DefaultMaxConnectionsPerClient + 44; i++)
+        {
+            var (status, _, _) = await RawHttp.SendAsync(server.BaseAddress, Request, Form, from);
+            Assert.True(status == 200, $"request {i} answered {status}");
+        }
+    }
+
+    [Fact]
+    public async Task A_trusted_proxy_may_hold_more_connections_than_one_client_address()
+    {
+        var proxy = IPAddress.Parse("127.0.0.7");
+        await using var server = await RunningServer.StartAsync(TestConfig.Valid().ToJsonString(), null, "--trusted-proxies", proxy.ToString());
+        var sockets = await OpenAsync(server.BaseAddress, proxy, PublisherServerApp.DefaultMaxConnectionsPerClient + 44, []);
+        try
+        {
+            // All open at once, then each asks over its own connection.
+            var keepAlive = Encoding.ASCII.GetBytes(Request.Replace("Connection: close", "Connection: keep-alive").ReplaceLineEndings("\r\n"));
+            var answered = await Task.WhenAll(sockets.Select(async socket =>
+            {
+                try
+                {
+                    await socket.SendAsync(keepAlive.Concat(Form).ToArray());
+                    var buffer = new byte[4096];
+                    var got = await socket.ReceiveAsync(buffer);
+                    return Encoding.ASCII.GetString(buffer, 0, got).StartsWith("HTTP/1.1 200", StringComparison.Ordinal);
+                }
+                catch (SocketException)
+                {
+                    return false;
+                }
+            }));
+            Assert.Equal(sockets.Count, answered.Count(ok => ok));
+        }
+        finally
+        {
+            foreach (var socket in sockets)
+                socket.Dispose();
+        }
+    }
+
     [RootFact]
     public async Task A_low_descriptor_limit_refuses_connections_instead_of_ending_the_server()
     {
