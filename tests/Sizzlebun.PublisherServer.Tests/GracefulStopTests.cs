@@ -41,6 +41,50 @@ public sealed class GracefulStopTests
     }
 
     [Fact]
+    public async Task After_sigterm_a_kept_alive_connection_hears_503_from_health_before_the_instance_stops()
+    {
+        await using var server = await ChildServer.StartAsync();
+        using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        await socket.ConnectAsync(server.BaseAddress.Host, server.BaseAddress.Port);
+        Assert.Equal(200, await HealthOverAsync(socket));
+
+        server.Terminate();
+        var deadline = DateTime.UtcNow + RunningServer.GiveUpAfter;
+        int status;
+        while ((status = await HealthOverAsync(socket)) == 200)
+        {
+            Assert.True(DateTime.UtcNow < deadline, "still ready long after SIGTERM");
+            await Task.Delay(20);
+        }
+
+        Assert.Equal(503, status);
+        Assert.Equal(0, await server.ExitCodeAsync());
+    }
+
+    /// <summary>One /health over a connection that stays open; 0 when the server closed it.</summary>
+    private static async Task<int> HealthOverAsync(Socket socket)
+    {
+        await socket.SendAsync(Encoding.ASCII.GetBytes("GET /health HTTP/1.1\r\nHost: 127.0.0.1\r\n\r\n"));
+        var received = new List<byte>();
+        var buffer = new byte[4096];
+        while (true)
+        {
+            var text = Encoding.ASCII.GetString([.. received]);
+            var end = text.IndexOf("\r\n\r\n", StringComparison.Ordinal);
+            if (end > 0)
+            {
+                var length = System.Text.RegularExpressions.Regex.Match(text, @"Content-Length: (\d+)", System.Text.RegularExpressions.RegexOptions.IgnoreCase);
+                if (received.Count >= end + 4 + int.Parse(length.Groups[1].Value))
+                    return int.Parse(text.Split(' ')[1]);
+            }
+            var got = await socket.ReceiveAsync(buffer);
+            if (got == 0)
+                return 0;
+            received.AddRange(buffer.AsSpan(0, got));
+        }
+    }
+
+    [Fact]
     public async Task A_port_already_taken_ends_the_start_with_exit_code_1_not_an_abort()
     {
         using var taken = new TcpListener(System.Net.IPAddress.Loopback, 0);

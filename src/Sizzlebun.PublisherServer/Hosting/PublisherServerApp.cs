@@ -45,6 +45,11 @@ public static partial class PublisherServerApp
 
     public static readonly TimeSpan ShutdownTimeout = TimeSpan.FromSeconds(30);
 
+    /// <summary>How long a stopping instance keeps serving with /health at 503 before it stops listening.</summary>
+    public const string StopDelayKey = "stop-delay-ms";
+
+    public const int DefaultStopDelayMs = 1000;
+
     public const long DefaultLogFileMaxBytes = 16L * 1024 * 1024;
 
     private const string KestrelConnections = "Microsoft.AspNetCore.Server.Kestrel.Connections";
@@ -120,6 +125,8 @@ public static partial class PublisherServerApp
 
         // SIGTERM stops the listening at once and gives what is in flight this long to finish.
         builder.Services.Configure<HostOptions>(options => options.ShutdownTimeout = ShutdownTimeout);
+        var stopDelay = TimeSpan.FromMilliseconds(Number(builder.Configuration, StopDelayKey, DefaultStopDelayMs, 0, 60_000));
+        builder.Services.AddHostedService(_ => new StopDelay(stopDelay));
         builder.Services.AddRoutingCore();
         builder.Services.AddSingleton(services =>
             new PublisherConfigStore(configPath, services.GetRequiredService<ILogger<PublisherConfigStore>>()));
