@@ -66,6 +66,15 @@ public sealed class LogFileTroubleTests
             await Eventually(() => Task.FromResult(Count(warnings) == 1 && !File.ReadAllText(path).Contains("line 1999")));
             Assert.InRange(new FileInfo(path).Length, 1, 4096);
 
+            // The trouble lasts several retries, with lines still coming: still the one warning.
+            var lasting = DateTime.UtcNow + 3.5 * LogFileWriter.RetryInterval;
+            for (var i = 0; DateTime.UtcNow < lasting; i++)
+            {
+                writer.Write(Line($"while blocked {i}"));
+                await Task.Delay(50);
+            }
+            Assert.Equal(1, Count(warnings));
+
             Directory.Delete(blocker, recursive: true);
             var probe = 0;
             await Eventually(() =>
