@@ -140,6 +140,18 @@ public sealed class ConnectionLimitTests
         Assert.DoesNotContain("rejected because", server.Output);
     }
 
+    [RootFact]
+    public async Task A_soft_descriptor_limit_below_the_hard_one_is_raised_and_the_connections_sized_by_it()
+    {
+        await using var server = await ChildServer.StartUnderAsync("ulimit -Sn 1024 && ulimit -Hn 4096");
+
+        var limits = await File.ReadAllLinesAsync($"/proc/{server.Id}/limits");
+        Assert.Matches(@"^Max open files\s+4096\s+4096\s", limits.Single(l => l.StartsWith("Max open files", StringComparison.Ordinal)));
+        // Half the descriptors are kept in reserve; from 1024 there would be room for fewer than 512.
+        var connections = int.Parse(System.Text.RegularExpressions.Regex.Match(server.Output, @"at most (\d+) in all").Groups[1].Value);
+        Assert.InRange(connections, 1024, 2048);
+    }
+
     /// <summary>Connections from one address; each sends <paramref name="first"/> and then nothing more.</summary>
     private static async Task<List<Socket>> OpenAsync(Uri server, IPAddress from, int count, byte[] first)
     {
