@@ -157,15 +157,19 @@ public sealed class PromoFileCache(string folder, long maxFileBytes, Action<stri
     /// </summary>
     private PromoFile? Describe(string full, SafeFileHandle handle, PromoFile? previous)
     {
-        var length = RandomAccess.GetLength(handle);
+        if (UnixFiles.VersionOf(handle) is not { Regular: true } version)
+            return null;
+        var length = version.Length;
         if (length > maxFileBytes)
         {
             tooLarge(full, length, maxFileBytes);
             return null;
         }
-        var written = File.GetLastWriteTimeUtc(handle);
-        if (previous is not null && previous.FullPath == full && previous.Length == length && previous.LastWriteUtc == written)
+        // Same file, same change time: the same content. A length and a modification time alone
+        // would miss a replacement of the same length given the old time (a copy that keeps times).
+        if (previous is not null && previous.FullPath == full && previous.Version == version)
             return previous;
+        var written = File.GetLastWriteTimeUtc(handle);
 
         byte[]? content = null;
         byte[] hash;
@@ -182,7 +186,7 @@ public sealed class PromoFileCache(string folder, long maxFileBytes, Action<stri
             hash = HashFrom(handle);
         }
         var tag = new EntityTagHeaderValue($"\"{Convert.ToHexStringLower(hash, 0, 16)}\"");
-        return new PromoFile(full, content?.Length ?? length, written, tag, content);
+        return new PromoFile(full, content?.Length ?? length, written, tag, content) { Version = version };
     }
 
     private static byte[] ReadAll(SafeFileHandle handle, long length)
