@@ -152,6 +152,46 @@ public sealed class ConnectionLimitTests
         Assert.InRange(connections, 1024, 2048);
     }
 
+    [Theory]
+    [InlineData(24)]
+    [InlineData(160)]
+    [InlineData(192)]
+    [InlineData(511)]
+    public async Task Too_low_a_descriptor_limit_is_one_clear_line_and_exit_code_1(int limit)
+    {
+        await using var server = await ChildServer.LaunchUnderAsync(limit);
+
+        Assert.Equal(1, await server.ExitCodeAsync());
+        var said = Assert.Single(server.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal($"Too few file descriptors: the limit (ulimit -n) is {limit} and the server needs at least 512; raise it (LimitNOFILE= in a systemd unit)", said);
+    }
+
+    [Fact]
+    public async Task At_the_least_descriptor_limit_a_burst_of_2000_connections_leaves_a_working_server()
+    {
+        await using var server = await ChildServer.StartAsync(descriptorLimit: 512);
+        var sockets = new List<Socket>();
+        try
+        {
+            await Task.WhenAll(Enumerable.Range(20, 8).Select(async from =>
+            {
+                var opened = await OpenAsync(server.BaseAddress, IPAddress.Parse($"127.0.0.{from}"), 250, Form);
+                lock (sockets)
+                    sockets.AddRange(opened);
+            }));
+            Assert.False(server.HasExited, server.Output);
+        }
+        finally
+        {
+            foreach (var socket in sockets)
+                socket.Dispose();
+        }
+
+        var (status, _, _) = await RawHttp.SendAsync(server.BaseAddress, Request, Form);
+        Assert.Equal(200, status);
+        Assert.False(server.HasExited, server.Output);
+    }
+
     /// <summary>Connections from one address; each sends <paramref name="first"/> and then nothing more.</summary>
     private static async Task<List<Socket>> OpenAsync(Uri server, IPAddress from, int count, byte[] first)
     {

@@ -100,6 +100,18 @@ internal static partial class UnixFiles
         return limit.Current > long.MaxValue ? long.MaxValue : (long)limit.Current;
     }
 
+    /// <summary>A line on standard error without the console's own set-up, which needs descriptors of its own.</summary>
+    public static void WriteErrorLine(string line)
+    {
+        var bytes = System.Text.Encoding.UTF8.GetBytes(line + "\n");
+        if (!OperatingSystem.IsLinux() || Write(2, bytes, bytes.Length) < 0)
+            WriteOnConsole(line);
+    }
+
+    // Apart, so that the console's assembly is loaded only when it is used.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void WriteOnConsole(string line) => Console.Error.WriteLine(line);
+
     /// <summary>The path with every link along it resolved, or null when it leads nowhere.</summary>
     public static string? RealPath(string path) => OperatingSystem.IsWindows() ? Path.GetFullPath(path) : ResolvePath(path, IntPtr.Zero);
 
@@ -108,6 +120,9 @@ internal static partial class UnixFiles
 
     [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int Open(string path, int flags);
+
+    [LibraryImport("libc", EntryPoint = "write", SetLastError = true)]
+    private static partial nint Write(int descriptor, byte[] buffer, nint count);
 
     [LibraryImport("libc", EntryPoint = "realpath", StringMarshalling = StringMarshalling.Utf8)]
     private static partial string? ResolvePath(string path, IntPtr resolved);
