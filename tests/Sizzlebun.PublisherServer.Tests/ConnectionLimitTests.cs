@@ -43,6 +43,38 @@ public sealed class ConnectionLimitTests
     }
 
     [Fact]
+    public async Task Idle_sockets_from_40_addresses_are_closed_oldest_first_so_a_41st_address_is_answered()
+    {
+        // About 1,900 connections in all: 40 addresses with 256 idle sockets each hold five times that.
+        await using var server = await ChildServer.StartAsync(descriptorLimit: 4096);
+        var waves = new List<List<Socket>>();
+        try
+        {
+            for (var wave = 0; wave < 4; wave++)
+            {
+                var opened = await Task.WhenAll(Enumerable.Range(1 + (wave * 10), 10).Select(from =>
+                    OpenAsync(server.BaseAddress, IPAddress.Parse($"127.0.1.{from}"), PublisherServerApp.DefaultMaxConnectionsPerClient, [])));
+                waves.Add([.. opened.SelectMany(s => s)]);
+            }
+
+            var fresh = IPAddress.Parse("127.0.1.41");
+            for (var i = 0; i < 10; i++)
+            {
+                var (status, _, _) = await RawHttp.SendAsync(server.BaseAddress, Request, Form, fresh);
+                Assert.True(status == 200, $"request {i} from a fresh address answered {status}");
+            }
+            // Longest idle first: the first wave is gone before the last loses all of its sockets.
+            Assert.Equal(0, waves[0].Count(IsOpen));
+            Assert.True(waves[3].Count(IsOpen) > 0, "the newest idle sockets were closed as well");
+        }
+        finally
+        {
+            foreach (var socket in waves.SelectMany(w => w))
+                socket.Dispose();
+        }
+    }
+
+    [Fact]
     public async Task Forwarded_addresses_are_believed_from_the_configured_proxy_only()
     {
         await using var server = await RunningServer.StartAsync(TestConfig.Valid().ToJsonString(), null,

@@ -76,7 +76,7 @@ public static partial class PublisherServerApp
         var (maxConnections, reserve) = ConnectionLimit(builder.Configuration);
         var proxies = TrustedProxies(builder.Configuration);
         builder.Services.AddSingleton(services =>
-            new ConnectionGuard(perClient, proxies, services.GetRequiredService<ILogger<ConnectionGuard>>()));
+            new ConnectionGuard(perClient, proxies, services.GetRequiredService<ILogger<ConnectionGuard>>(), maxConnections));
         builder.WebHost.UseKestrelCore().ConfigureKestrel(options =>
         {
             options.AddServerHeader = false;
@@ -144,6 +144,7 @@ public static partial class PublisherServerApp
             throw;
         }
 
+        app.Use(app.Services.GetRequiredService<ConnectionGuard>().TrackAsync);
         if (proxies.Count > 0)
             app.UseForwardedHeaders();
         app.UseMiddleware<RequestLogMiddleware>();
