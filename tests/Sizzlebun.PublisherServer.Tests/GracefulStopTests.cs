@@ -85,6 +85,42 @@ public sealed class GracefulStopTests
     }
 
     [Fact]
+    public async Task Sighup_reads_the_configuration_again_and_reopens_a_log_moved_aside_without_stopping()
+    {
+        await using var server = await ChildServer.StartAsync(null, folder =>
+        {
+            Directory.CreateDirectory(Path.Combine(folder, "promo-files", "images"));
+            Directory.CreateDirectory(Path.Combine(folder, "promo-files", "videos"));
+            File.WriteAllText(Path.Combine(folder, "publisher.json"), TestConfig.Valid().ToJsonString());
+        }, "--config", "publisher.json");
+        using var client = new HttpClient { BaseAddress = server.BaseAddress };
+        var log = Path.Combine(server.Folder, "publisher-server.log");
+        Assert.Equal(System.Net.HttpStatusCode.NotFound, (await client.GetAsync("/before-the-rotation")).StatusCode);
+
+        // What a log rotation does: move the file aside, then ask for a new one.
+        File.Move(log, log + ".1");
+        server.Signal("HUP");
+        var deadline = DateTime.UtcNow + RunningServer.GiveUpAfter;
+        while (!File.Exists(log) || !File.ReadAllText(log).Contains("SIGHUP: configuration", StringComparison.Ordinal))
+        {
+            Assert.False(server.HasExited, "SIGHUP ended the server: " + server.Output);
+            Assert.True(DateTime.UtcNow < deadline, "no new log file after SIGHUP");
+            await Task.Delay(50);
+        }
+        Assert.Equal(System.Net.HttpStatusCode.NotFound, (await client.GetAsync("/after-the-rotation")).StatusCode);
+        var health = System.Text.Json.Nodes.JsonNode.Parse(await client.GetStringAsync("/health"))!;
+        Assert.Equal(1, (int)health["configuration"]!["generation"]!);
+
+        server.Terminate();
+        Assert.Equal(0, await server.ExitCodeAsync());
+        var before = File.ReadAllText(log + ".1");
+        var after = File.ReadAllText(log);
+        Assert.Contains("GET /before-the-rotation answered 404", before);
+        Assert.DoesNotContain("after-the-rotation", before);
+        Assert.Contains("GET /after-the-rotation answered 404", after);
+    }
+
+    [Fact]
     public async Task A_port_already_taken_ends_the_start_with_exit_code_1_not_an_abort()
     {
         using var taken = new TcpListener(System.Net.IPAddress.Loopback, 0);

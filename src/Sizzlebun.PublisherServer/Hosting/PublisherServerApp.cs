@@ -152,8 +152,12 @@ public static partial class PublisherServerApp
             endpoint.MapTo(app);
 
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(PublisherServerApp));
+        var logFile = app.Services.GetServices<ILoggerProvider>().OfType<LogFileLoggerProvider>().FirstOrDefault()?.Writer;
         app.Lifetime.ApplicationStarted.Register(() =>
         {
+            var hangUp = HangUpSignal.Register(store, logFile, logger);
+            if (hangUp is not null)
+                app.Lifetime.ApplicationStopped.Register(hangUp.Dispose);
             store.StartWatching();
             LogStarted(logger, store.FilePath, store.Current.Games.Count, store.Current.ImagesFolder, store.Current.VideosFolder);
             LogLimits(logger, maxConnections, perClient, proxies.Count == 0 ? "none" : string.Join(", ", proxies));

@@ -44,6 +44,8 @@ public sealed class LogFileWriter : IDisposable
     private long _retryAt;
     private bool _failing;
     private bool _mustRotate;
+    // Queued by Reopen: lines before it go to the old file, lines after it to the new one.
+    private static readonly string ReopenMark = new('\0', 1);
     private long _lostNoted;
 
     /// <summary>
@@ -76,6 +78,16 @@ public sealed class LogFileWriter : IDisposable
 
     /// <summary>Lines queued and not yet handled.</summary>
     public int Backlog => Volatile.Read(ref _backlog);
+
+    /// <summary>
+    /// Closes the file and opens the path again on the writer's next round, for a log rotation
+    /// done from outside (the file moved aside, then a signal): later lines go to the new file.
+    /// </summary>
+    public void Reopen()
+    {
+        Interlocked.Increment(ref _backlog);
+        _queue.Enqueue(new LogFileLine(DateTime.UtcNow, LogLevel.None, ReopenMark, "", null));
+    }
 
     /// <summary>Queues a line; never blocks.</summary>
     public void Write(in LogFileLine line)
@@ -115,11 +127,7 @@ public sealed class LogFileWriter : IDisposable
     {
         if (_file is null && Environment.TickCount64 >= _retryAt)
             Recover();
-        while (_queue.TryDequeue(out var line))
-        {
-            Interlocked.Decrement(ref _backlog);
-            Append(line);
-        }
+        DrainQueue();
         var dropped = Interlocked.Exchange(ref _dropped, 0);
         if (dropped > 0)
         {
@@ -127,6 +135,27 @@ public sealed class LogFileWriter : IDisposable
                 $"{dropped} log lines dropped: the log file could not keep up", null));
         }
         Flush();
+    }
+
+    private void DrainQueue()
+    {
+        while (_queue.TryDequeue(out var line))
+        {
+            Interlocked.Decrement(ref _backlog);
+            if (ReferenceEquals(line.Category, ReopenMark))
+                ReopenNow();
+            else
+                Append(line);
+        }
+    }
+
+    private void ReopenNow()
+    {
+        Flush();
+        if (_file is null)
+            return;
+        Close();
+        Recover();
     }
 
     private void Append(in LogFileLine line)
