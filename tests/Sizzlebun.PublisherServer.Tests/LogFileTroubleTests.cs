@@ -96,6 +96,25 @@ public sealed class LogFileTroubleTests
         Directory.Delete(folder, recursive: true);
     }
 
+    [Fact]
+    public async Task A_line_too_long_for_a_batch_is_cut_and_marked_not_dropped()
+    {
+        var folder = RunningServer.NewFolder();
+        var path = Path.Combine(folder, "publisher-server.log");
+        var writer = new LogFileWriter(path, 1024 * 1024, 1);
+        writer.Write(Line("long " + new string('\u00e9', 100_000)));
+        writer.Write(Line("after the long one"));
+        writer.Dispose();
+
+        var lines = await File.ReadAllLinesAsync(path);
+        Assert.Equal(2, lines.Length);
+        Assert.Contains("long \u00e9\u00e9", lines[0]);
+        Assert.EndsWith(" more characters]", lines[0]);
+        Assert.InRange(lines[0].Length, LogFileWriter.MaxLineChars - 100, LogFileWriter.MaxLineChars);
+        Assert.EndsWith("after the long one", lines[1]);
+        Directory.Delete(folder, recursive: true);
+    }
+
     private static LogFileLine Line(string message) => new(DateTime.UtcNow, LogLevel.Information, "Test", message, null);
 
     private static int Count(List<string> warnings)

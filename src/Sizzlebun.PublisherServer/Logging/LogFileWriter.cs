@@ -26,6 +26,9 @@ public sealed class LogFileWriter : IDisposable
 
     private const int BatchBytes = 64 * 1024;
 
+    /// <summary>A longer line is cut here and marked, so it fits a batch (at most 3 UTF-8 bytes a character).</summary>
+    public const int MaxLineChars = 16 * 1024;
+
     private readonly ConcurrentQueue<LogFileLine> _queue = new();
     private readonly Thread _thread;
     private readonly ManualResetEventSlim _stop = new();
@@ -190,7 +193,11 @@ public sealed class LogFileWriter : IDisposable
             }
         }
         if (bytes > BatchBytes)
+        {
+            // Cannot happen with lines cut to MaxLineChars; counted all the same if it ever does.
+            _lost++;
             return;
+        }
         foreach (var chunk in _text.GetChunks())
             _batched += _utf8.GetBytes(chunk.Span, _batch.AsSpan(_batched));
         _batchedLines++;
@@ -228,6 +235,15 @@ public sealed class LogFileWriter : IDisposable
         {
             text.Append(" | ");
             AppendOneLine(text, line.Exception);
+        }
+        if (text.Length > MaxLineChars)
+        {
+            var cut = MaxLineChars - 64;
+            if (char.IsLowSurrogate(text[cut]))
+                cut--;
+            var more = text.Length - cut;
+            text.Length = cut;
+            text.Append(CultureInfo.InvariantCulture, $" [cut: {more} more characters]");
         }
         text.Append('\n');
     }
