@@ -33,6 +33,20 @@ public sealed class RequestLogTests
     }
 
     [Fact]
+    public async Task Separators_and_direction_controls_from_a_client_are_escaped_in_the_log()
+    {
+        const string Disguising = "\u2028\u2029\u202a\u202b\u202c\u202d\u202e\u2066\u2067\u2068\u2069";
+        await using var server = await RunningServer.StartAsync(TestConfig.Valid().ToJsonString());
+
+        await server.ReplyTextAsync("com.a" + Disguising + "b", "Android", "Tester");
+        await server.StopAsync();
+
+        var line = Assert.Single(LinesAfterStart(server.LogPath), l => l.Contains(RequestCategory, StringComparison.Ordinal));
+        Assert.Equal(-1, line.AsSpan().IndexOfAny(Disguising));
+        Assert.Contains("configuration for com.a" + string.Concat(Disguising.Select(c => $"\\u{(int)c:x4}")) + "b Android Tester", line);
+    }
+
+    [Fact]
     public async Task The_warning_level_leaves_requests_out()
     {
         await using var server = await RunningServer.StartAsync(TestConfig.Valid().ToJsonString(), null,

@@ -29,6 +29,10 @@ public sealed class LogFileWriter : IDisposable
     /// <summary>A longer line is cut here and marked, so it fits a batch (at most 3 UTF-8 bytes a character).</summary>
     public const int MaxLineChars = 16 * 1024;
 
+    /// <summary>Line and paragraph separators, and the bidirectional embeddings, overrides and isolates.</summary>
+    private static readonly System.Buffers.SearchValues<char> Disguising = System.Buffers.SearchValues.Create(
+        "\u2028\u2029\u202a\u202b\u202c\u202d\u202e\u2066\u2067\u2068\u2069");
+
     private readonly ConcurrentQueue<LogFileLine> _queue = new();
     private readonly Thread _thread;
     private readonly ManualResetEventSlim _stop = new();
@@ -248,11 +252,28 @@ public sealed class LogFileWriter : IDisposable
         text.Append('\n');
     }
 
-    /// <summary>One entry, one line: a line break inside a message must not forge a second entry.</summary>
+    /// <summary>
+    /// One entry, one line: a line break inside a message must not forge a second entry, and the
+    /// separators and direction controls that make a viewer break or reorder a line are written
+    /// as escapes (\u2028), so what a client sent cannot disguise what the line says.
+    /// </summary>
     private static void AppendOneLine(StringBuilder text, string value)
     {
         var start = text.Length;
-        text.Append(value);
+        if (value.AsSpan().IndexOfAny(Disguising) < 0)
+        {
+            text.Append(value);
+        }
+        else
+        {
+            foreach (var c in value)
+            {
+                if (Disguising.Contains(c))
+                    text.Append(CultureInfo.InvariantCulture, $"\\u{(int)c:x4}");
+                else
+                    text.Append(c);
+            }
+        }
         for (var i = start; i < text.Length; i++)
         {
             if (text[i] is '\n' or '\r')
