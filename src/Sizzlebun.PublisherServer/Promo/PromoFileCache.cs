@@ -15,7 +15,7 @@ namespace Sizzlebun.PublisherServer.Promo;
 /// that are. Files are opened without following links and read or sent through the handle that
 /// was checked, so a link swapped in after the check is never followed.
 /// </summary>
-public sealed class PromoFileCache(string folder, long maxFileBytes, Action<string, long, long> tooLarge)
+public sealed class PromoFileCache(string folder, long maxFileBytes, Action<string, long, long> tooLarge, TimeSpan? recheckAfter = null)
 {
     public static readonly TimeSpan RecheckAfter = TimeSpan.FromSeconds(1);
 
@@ -31,13 +31,19 @@ public sealed class PromoFileCache(string folder, long maxFileBytes, Action<stri
     /// <summary>Missing names remembered; past this many the list of misses alone starts over.</summary>
     public const int MaxMisses = 4096;
 
-    private static readonly long RecheckMilliseconds = (long)RecheckAfter.TotalMilliseconds;
+    private readonly long _recheckMilliseconds = (long)(recheckAfter ?? RecheckAfter).TotalMilliseconds;
 
     private readonly ConcurrentDictionary<string, Entry> _found = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, long> _missing = new(StringComparer.Ordinal);
     private long _cachedBytes;
 
     public string Folder { get; } = folder;
+
+    /// <summary>The bytes counted against <see cref="MaxCachedBytes"/>.</summary>
+    internal long CachedBytes => Interlocked.Read(ref _cachedBytes);
+
+    /// <summary>The bytes the remembered entries hold; equal to <see cref="CachedBytes"/> whenever nothing is under way.</summary>
+    internal long HeldBytes() => _found.Values.Sum(entry => (long)(entry.File.Content?.Length ?? 0));
 
     /// <summary>The servable file of that plain name, or null.</summary>
     public PromoFile? Find(string name)
@@ -46,11 +52,11 @@ public sealed class PromoFileCache(string folder, long maxFileBytes, Action<stri
         if (_found.TryGetValue(name, out var entry))
         {
             // One request refreshes a stale entry; the others answer from it meanwhile.
-            if (now - entry.CheckedAt < RecheckMilliseconds || !entry.TryClaim())
+            if (now - entry.CheckedAt < _recheckMilliseconds || !entry.TryClaim())
                 return entry.File;
             return Refresh(name, entry, Look(name, entry.File));
         }
-        if (_missing.TryGetValue(name, out var missedAt) && now - missedAt < RecheckMilliseconds)
+        if (_missing.TryGetValue(name, out var missedAt) && now - missedAt < _recheckMilliseconds)
             return null;
 
         var file = Look(name, null);
@@ -86,8 +92,19 @@ public sealed class PromoFileCache(string folder, long maxFileBytes, Action<stri
                 handle.Dispose();
                 return null;
             }
-            if (!ReferenceEquals(current, file) && _found.TryGetValue(name, out var entry) && entry.File == file)
-                _found.TryUpdate(name, new Entry(current, Environment.TickCount64), entry);
+            if (!ReferenceEquals(current, file))
+            {
+                // Kept only if it replaces the very entry it was found by; otherwise it is this request's alone.
+                if (_found.TryGetValue(name, out var entry) && entry.File == file
+                    && _found.TryUpdate(name, new Entry(current, Environment.TickCount64), entry))
+                {
+                    Release(entry.File);
+                }
+                else
+                {
+                    Release(current);
+                }
+            }
             file = current;
             return handle;
         }
@@ -107,9 +124,10 @@ public sealed class PromoFileCache(string folder, long maxFileBytes, Action<stri
             RememberMissing(name);
             return null;
         }
+        // The bytes counted are the bytes an entry holds: whichever description loses the race gives its count back.
+        var stored = _found.TryUpdate(name, new Entry(file, Environment.TickCount64), entry);
         if (!ReferenceEquals(file, entry.File))
-            Release(entry.File);
-        _found.TryUpdate(name, new Entry(file, Environment.TickCount64), entry);
+            Release(stored ? entry.File : file);
         return file;
     }
 
