@@ -37,6 +37,10 @@ public sealed class PromoFileCache(string folder, long maxFileBytes, Action<stri
     private readonly ConcurrentDictionary<string, long> _missing = new(StringComparer.Ordinal);
     private long _cachedBytes;
 
+    // Counted here: a concurrent dictionary's Count takes every one of its locks, on each new miss.
+    private int _foundCount;
+    private int _missingCount;
+
     public string Folder { get; } = folder;
 
     /// <summary>The bytes counted against <see cref="MaxCachedBytes"/>.</summary>
@@ -65,8 +69,11 @@ public sealed class PromoFileCache(string folder, long maxFileBytes, Action<stri
             RememberMissing(name);
             return null;
         }
-        _missing.TryRemove(name, out _);
-        if (_found.Count >= MaxEntries || !_found.TryAdd(name, new Entry(file, Environment.TickCount64)))
+        if (_missing.TryRemove(name, out _))
+            Interlocked.Decrement(ref _missingCount);
+        if (Volatile.Read(ref _foundCount) < MaxEntries && _found.TryAdd(name, new Entry(file, Environment.TickCount64)))
+            Interlocked.Increment(ref _foundCount);
+        else
             Release(file);
         return file;
     }
@@ -120,7 +127,10 @@ public sealed class PromoFileCache(string folder, long maxFileBytes, Action<stri
         if (file is null)
         {
             if (_found.TryRemove(new KeyValuePair<string, Entry>(name, entry)))
+            {
+                Interlocked.Decrement(ref _foundCount);
                 Release(entry.File);
+            }
             RememberMissing(name);
             return null;
         }
@@ -134,15 +144,27 @@ public sealed class PromoFileCache(string folder, long maxFileBytes, Action<stri
     private void Forget(string name)
     {
         if (_found.TryRemove(name, out var entry))
+        {
+            Interlocked.Decrement(ref _foundCount);
             Release(entry.File);
+        }
         RememberMissing(name);
     }
 
     private void RememberMissing(string name)
     {
-        if (_missing.Count >= MaxMisses)
-            _missing.Clear();
-        _missing[name] = Environment.TickCount64;
+        var now = Environment.TickCount64;
+        if (_missing.TryAdd(name, now))
+        {
+            if (Interlocked.Increment(ref _missingCount) > MaxMisses)
+            {
+                // Rare (once per MaxMisses new names), so taking every lock here is cheap overall.
+                _missing.Clear();
+                Volatile.Write(ref _missingCount, 0);
+            }
+            return;
+        }
+        _missing[name] = now;
     }
 
     private void Release(PromoFile file)
