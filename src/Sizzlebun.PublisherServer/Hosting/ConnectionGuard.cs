@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Diagnostics.Metrics;
+using System.IO.Pipelines;
 using System.Net;
 using Microsoft.AspNetCore.Connections;
 
@@ -73,6 +74,8 @@ public sealed partial class ConnectionGuard : IDisposable
         }
         var tracked = new Tracked(connection);
         connection.Features.Set(tracked);
+        var transport = connection.Transport;
+        connection.Transport = new DuplexPipe(new SignedLengthReader(transport.Input, tracked.SawSignedLength), transport.Output);
         _all.TryAdd(tracked, 0);
         if (Interlocked.Increment(ref _total) > _roomAt)
             MakeRoom();
@@ -96,6 +99,13 @@ public sealed partial class ConnectionGuard : IDisposable
         if (tracked is null)
         {
             await next(context);
+            return;
+        }
+        if (tracked.SignedLength)
+        {
+            // Read by Kestrel as the number without its sign, refused by any proxy in front: not ours to guess.
+            context.Response.StatusCode = StatusCodes.Status400BadRequest;
+            context.Response.Headers.Connection = "close";
             return;
         }
         tracked.Busy();
@@ -180,12 +190,24 @@ public sealed partial class ConnectionGuard : IDisposable
         Message = "{Count} idle connections closed in the last {Seconds} s, longest idle first, to keep room for new clients")]
     private static partial void LogClosedIdle(ILogger logger, long count, double seconds);
 
+    private sealed class DuplexPipe(PipeReader input, PipeWriter output) : IDuplexPipe
+    {
+        public PipeReader Input { get; } = input;
+
+        public PipeWriter Output { get; } = output;
+    }
+
     /// <summary>One open connection: idle since a time, busy (0), or being closed (-1).</summary>
     private sealed class Tracked(ConnectionContext connection)
     {
         private long _idleSince = Stopwatch.GetTimestamp();
 
         public long IdleSince => Volatile.Read(ref _idleSince);
+
+        /// <summary>A request head on this connection carried a Content-Length with a sign.</summary>
+        public bool SignedLength { get; private set; }
+
+        public void SawSignedLength() => SignedLength = true;
 
         public void Busy() => Volatile.Write(ref _idleSince, 0);
 
