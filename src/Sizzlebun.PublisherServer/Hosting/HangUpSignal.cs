@@ -11,17 +11,18 @@ namespace Sizzlebun.PublisherServer.Hosting;
 /// </summary>
 public static partial class HangUpSignal
 {
-    public static IDisposable? Register(PublisherConfigStore store, LogFileWriter? log, ILogger logger)
+    public static IDisposable? Register(PublisherConfigStore store, LogFileLoggerProvider? log, ILogger logger)
     {
         if (OperatingSystem.IsWindows())
             return null;
         return PosixSignalRegistration.Create(PosixSignal.SIGHUP, context =>
         {
             context.Cancel = true;
-            log?.Reopen();
+            log?.Writer.Reopen();
+            log?.Warnings?.Reopen();
             var taken = store.Reload();
             LogHangUp(logger, store.FilePath, taken ? "taken" : "refused, the previous one stays in force",
-                log?.FilePath ?? "(console)");
+                log?.Writer.FilePath ?? "(console)");
         });
     }
 

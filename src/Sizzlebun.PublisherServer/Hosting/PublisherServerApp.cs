@@ -128,6 +128,7 @@ public static partial class PublisherServerApp
         var stopDelay = TimeSpan.FromMilliseconds(Number(builder.Configuration, StopDelayKey, DefaultStopDelayMs, 0, 60_000));
         builder.Services.AddHostedService(_ => new StopDelay(stopDelay));
         builder.Services.AddRoutingCore();
+        builder.Services.AddSingleton<MissSummary>();
         builder.Services.AddSingleton(services =>
             new PublisherConfigStore(configPath, services.GetRequiredService<ILogger<PublisherConfigStore>>()));
         AddEndpoints(builder.Services);
@@ -152,7 +153,7 @@ public static partial class PublisherServerApp
             endpoint.MapTo(app);
 
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(PublisherServerApp));
-        var logFile = app.Services.GetServices<ILoggerProvider>().OfType<LogFileLoggerProvider>().FirstOrDefault()?.Writer;
+        var logFile = app.Services.GetServices<ILoggerProvider>().OfType<LogFileLoggerProvider>().FirstOrDefault();
         app.Lifetime.ApplicationStarted.Register(() =>
         {
             var hangUp = HangUpSignal.Register(store, logFile, logger);
@@ -223,6 +224,7 @@ public static partial class PublisherServerApp
         logging.AddFilter<ConsoleLoggerProvider>(typeof(PublisherServerApp).FullName, startup);
         logging.AddFilter<ConsoleLoggerProvider>("Microsoft.Hosting.Lifetime", startup);
         LogFileWriter writer;
+        LogFileWriter warnings;
         try
         {
             writer = new LogFileWriter(path, maxBytes, kept);
@@ -231,8 +233,18 @@ public static partial class PublisherServerApp
         {
             throw new ServerSettingException(LogFileKey, $"cannot write {Path.GetFullPath(path)}: {ex.Message}");
         }
+        var warningsPath = LogFileLoggerProvider.WarningsPath(path);
+        try
+        {
+            warnings = new LogFileWriter(warningsPath, maxBytes, kept);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            writer.Dispose();
+            throw new ServerSettingException(LogFileKey, $"cannot write {Path.GetFullPath(warningsPath)}: {ex.Message}");
+        }
         // Made by the container, so the container disposes it and the last lines reach the file.
-        builder.Services.AddSingleton<ILoggerProvider>(_ => new LogFileLoggerProvider(writer));
+        builder.Services.AddSingleton<ILoggerProvider>(_ => new LogFileLoggerProvider(writer, warnings));
     }
 
     private static long Number(IConfiguration settings, string key, long fallback, long min, long max)
