@@ -165,6 +165,9 @@ public static partial class PublisherServerApp
             foreach (var address in ListeningAddresses(app))
                 LogListening(logger, address);
         });
+        // What the garbage collector cost while serving: the first thing to look at for latency outliers.
+        app.Lifetime.ApplicationStopped.Register(() => LogCollections(logger, GC.CollectionCount(0), GC.CollectionCount(1),
+            GC.CollectionCount(2), Math.Round(GC.GetTotalPauseDuration().TotalMilliseconds, 1)));
         return app;
     }
 
@@ -340,6 +343,10 @@ public static partial class PublisherServerApp
     [LoggerMessage(EventId = 102, Level = LogLevel.Information,
         Message = "Connections: at most {MaxConnections} in all, {PerClient} per client address; trusted proxies: {Proxies}")]
     private static partial void LogLimits(ILogger logger, long maxConnections, int perClient, string proxies);
+
+    [LoggerMessage(EventId = 104, Level = LogLevel.Information,
+        Message = "Stopped; garbage collections while running: {Gen0} of generation 0, {Gen1} of 1, {Gen2} of 2, {PauseMs} ms paused in all")]
+    private static partial void LogCollections(ILogger logger, int gen0, int gen1, int gen2, double pauseMs);
 
     [LoggerMessage(EventId = 101, Level = LogLevel.Information, Message = "Listening on {Address}")]
     private static partial void LogListening(ILogger logger, string address);

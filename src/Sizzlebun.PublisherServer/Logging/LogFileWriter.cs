@@ -18,6 +18,13 @@ public sealed class LogFileWriter : IDisposable
     /// <summary>How long a line may wait before it reaches the file.</summary>
     public static readonly TimeSpan FlushInterval = TimeSpan.FromMilliseconds(250);
 
+    /// <summary>
+    /// While lines keep coming, the queue is emptied this often: a line that waited the whole flush
+    /// interval would outlive a few garbage collections and be copied into the older generations,
+    /// whose collections pause every request (the tail latency under load came from there).
+    /// </summary>
+    public static readonly TimeSpan BusyInterval = TimeSpan.FromMilliseconds(5);
+
     /// <summary>How often a writer that cannot write tries again.</summary>
     public static readonly TimeSpan RetryInterval = TimeSpan.FromSeconds(1);
 
@@ -110,9 +117,11 @@ public sealed class LogFileWriter : IDisposable
 
     private void Run()
     {
+        var wait = FlushInterval;
         while (true)
         {
-            var stopping = _stop.Wait(FlushInterval);
+            var stopping = _stop.Wait(wait);
+            wait = _queue.IsEmpty ? FlushInterval : BusyInterval;
             try
             {
                 Drain();
