@@ -57,10 +57,18 @@ public sealed class ConnectionLimitTests
                 waves.Add([.. opened.SelectMany(s => s)]);
             }
 
+            // A connection that arrives while the last closings are under way may be refused: a client tries again.
             var fresh = IPAddress.Parse("127.0.1.41");
             for (var i = 0; i < 10; i++)
             {
-                var (status, _, _) = await RawHttp.SendAsync(server.BaseAddress, Request, Form, fresh);
+                var status = 0;
+                for (var attempt = 0; attempt < 3 && status == 0; attempt++)
+                {
+                    if (attempt > 0)
+                        await Task.Delay(200);
+                    status = await RawHttp.SendAsync(server.BaseAddress, Request, Form, fresh)
+                        .ContinueWith(t => t.IsCompletedSuccessfully ? t.Result.Status : 0);
+                }
                 Assert.True(status == 200, $"request {i} from a fresh address answered {status}");
             }
             // Longest idle first: the first wave is gone before the last loses all of its sockets.

@@ -50,7 +50,12 @@ public sealed partial class ConnectionGuard : IDisposable
             if (instrument.Meter.Name == "Microsoft.AspNetCore.Server.Kestrel" && instrument.Name == "kestrel.rejected_connections")
                 listener.EnableMeasurementEvents(instrument);
         };
-        _kestrel.SetMeasurementEventCallback<long>((_, value, _, _) => Interlocked.Add(ref _refusedOverall, value));
+        _kestrel.SetMeasurementEventCallback<long>((_, value, _, _) =>
+        {
+            Interlocked.Add(ref _refusedOverall, value);
+            // Refused at the limit before this guard saw it: make room now, or only timeouts would.
+            MakeRoom();
+        });
         _kestrel.Start();
     }
 
