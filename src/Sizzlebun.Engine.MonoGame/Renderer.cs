@@ -25,7 +25,8 @@ internal sealed class Renderer
     private readonly BasicEffect _effect;
     private readonly SpriteBatch _batch;
     private readonly Func<string, byte[]?> _loadFont;
-    private readonly Dictionary<string, FontSystem?> _fonts = [];
+    private readonly IReadOnlyList<string> _fallbackFonts;
+    private readonly Dictionary<string, FontSet?> _fonts = [];
     private readonly RasterizerState _clipping = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     private readonly RasterizerState _plain = new() { CullMode = CullMode.None };
     private VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[1024];
@@ -45,8 +46,9 @@ internal sealed class Renderer
     private readonly List<Rectangle> _coverHoles = [];
     private Rectangle? _passClip;
 
-    public Renderer(GraphicsDevice device, TextureCache textures, RendererStats stats, Func<string, byte[]?> loadFont)
+    public Renderer(GraphicsDevice device, TextureCache textures, RendererStats stats, Func<string, byte[]?> loadFont, IReadOnlyList<string> fallbackFonts)
     {
+        _fallbackFonts = fallbackFonts;
         _device = device;
         _textures = textures;
         _stats = stats;
@@ -282,13 +284,6 @@ internal sealed class Renderer
             if (clipped) _device.ScissorRectangle = clip;
             _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, clipped ? _clipping : _plain);
         }
-        // Glyphs are rasterised once per whole pixel size and scaled the rest of the way, so a
-        // pulsing or growing label does not rasterise its glyphs again at every new size.
-        var exact = Math.Max(4f, label.FontSize * item.TextScale);
-        var pixelSize = MathF.Round(exact);
-        var scale = new Vector2(exact / pixelSize);
-        var font = fonts.GetFont(pixelSize);
-        var measured = font.MeasureString(label.Text);
         var centre = (item.BottomLeft + item.TopRight) / 2;
         var left = (item.BottomLeft + item.TopLeft) / 2;
         var right = (item.BottomRight + item.TopRight) / 2;
@@ -299,16 +294,54 @@ internal sealed class Renderer
             TextAlignment.Right => right,
             _ => centre,
         };
-        var origin = label.Alignment switch
-        {
-            TextAlignment.Left => new Vector2(0, measured.Y / 2),
-            TextAlignment.Right => new Vector2(measured.X, measured.Y / 2),
-            _ => new Vector2(measured.X / 2, measured.Y / 2),
-        };
         var c = Tint(item);
         var premultiplied = new Color((byte)(c.R * c.A / 255), (byte)(c.G * c.A / 255), (byte)(c.B * c.A / 255), c.A);
-        _batch.DrawString(font, label.Text, new Vector2(anchor.X, anchor.Y), premultiplied, angle, origin, scale);
+        if (label.Fit)
+        {
+            AddFittedText(label, fonts, item.TextScale, new Vector2(anchor.X, anchor.Y), angle, premultiplied);
+            return;
+        }
+        // Glyphs are rasterised once per whole pixel size and scaled the rest of the way, so a
+        // pulsing or growing label does not rasterise its glyphs again at every new size.
+        var exact = Math.Max(4f, label.FontSize * item.TextScale);
+        var pixelSize = MathF.Round(exact);
+        var scale = new Vector2(exact / pixelSize);
+        var font = fonts.Fonts.GetFont(pixelSize);
+        var measured = font.MeasureString(label.Text);
+        _batch.DrawString(font, label.Text, new Vector2(anchor.X, anchor.Y), premultiplied, angle, Origin(label.Alignment, measured), scale);
     }
+
+    // A fitted text is drawn line by line at the whole pixel size its fit chose, each line
+    // aligned on its own; the fit is worked out again only when the text or its box changes.
+    private void AddFittedText(Label label, FontSet fonts, float textScale, Vector2 anchor, float angle, Color colour)
+    {
+        var boxX = (int)MathF.Round(label.Width * textScale);
+        var boxY = (int)MathF.Round(label.Height * textScale);
+        if (label.LastFit is not { } last || !ReferenceEquals(last.Text, label.Text) || last.BoxX != boxX || last.BoxY != boxY || last.Size != label.FontSize)
+        {
+            var fitted = fonts.Fit(label, textScale);
+            last = (label.Text, boxX, boxY, label.FontSize, fitted);
+            label.LastFit = last;
+        }
+        var fit = last.Fitted;
+        var font = fonts.Fonts.GetFont(fit.PixelSize);
+        var lines = fit.Text.Split('\n');
+        var lineHeight = fit.Extent.Y / lines.Length;
+        var down = new Vector2(-MathF.Sin(angle), MathF.Cos(angle));
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var at = anchor + down * ((i - (lines.Length - 1) / 2f) * lineHeight);
+            var measured = font.MeasureString(lines[i]);
+            _batch.DrawString(font, lines[i], at, colour, angle, Origin(label.Alignment, new Vector2(measured.X, lineHeight)), Vector2.One);
+        }
+    }
+
+    private static Vector2 Origin(TextAlignment alignment, Vector2 measured) => alignment switch
+    {
+        TextAlignment.Left => new Vector2(0, measured.Y / 2),
+        TextAlignment.Right => new Vector2(measured.X, measured.Y / 2),
+        _ => new Vector2(measured.X / 2, measured.Y / 2),
+    };
 
     /// <summary>Sends the open run to the device.</summary>
     private void Flush()
@@ -340,15 +373,10 @@ internal sealed class Renderer
         _indexCount = 0;
     }
 
-    private FontSystem? FontFor(string path)
+    private FontSet? FontFor(string path)
     {
         if (_fonts.TryGetValue(path, out var fs)) return fs;
-        var bytes = _loadFont(path);
-        if (bytes != null)
-        {
-            fs = new FontSystem();
-            fs.AddFont(bytes);
-        }
+        fs = FontSet.Create(_loadFont(path), _fallbackFonts.Where(f => f != path).Select(_loadFont));
         _fonts[path] = fs;
         return fs;
     }

@@ -15,7 +15,8 @@ namespace Sizzlebun.Engine.MonoGame;
 /// runs every step, but a frame is drawn and shown only when its draw list differs from the last
 /// one shown, or the window was exposed or resized: a still screen costs the device nothing
 /// (a read-back in such a frame draws it first). Mouse and
-/// keys come as SDL events (<see cref="SdlEventFeed"/>), touches from MonoGame's touch panel.
+/// keys come as SDL events (<see cref="SdlEventFeed"/>), and so do game controllers; touches from
+/// MonoGame's touch panel.
 /// F11 toggles a borderless full screen and back to the window's size from before.
 /// </summary>
 internal sealed class SizzlebunWindow : Game
@@ -75,7 +76,7 @@ internal sealed class SizzlebunWindow : Game
         base.Initialize();
         Window.Title = _options.Title;
         _textures = new TextureCache(GraphicsDevice, _stats);
-        _renderer = new Renderer(GraphicsDevice, _textures, _stats, _options.LoadFont);
+        _renderer = new Renderer(GraphicsDevice, _textures, _stats, _options.LoadFont, _options.FallbackFonts);
         // The device first: the scene's sounds are read only when it plays them, and never without one.
         var audio = new AudioSystem(new MonoGameAudio());
         _scene = _buildScene();
@@ -157,6 +158,7 @@ internal sealed class SizzlebunWindow : Game
         var step = _lastFrame < 0 ? TargetElapsedTime.TotalSeconds : now - _lastFrame;
         _lastFrame = now;
         if (_events != null && _events.TakeFullScreenRequests() % 2 == 1) ToggleFullScreen();
+        _events?.OpenControllers();
         UpdateScreenSize();
         FeedTouches();
         _scene.Update(step);
