@@ -66,7 +66,7 @@ public sealed class NginxConfigTests
     }
 
     [NginxFact]
-    public async Task Random_query_strings_and_missing_names_leave_one_cached_file_per_promo_file()
+    public async Task Random_query_strings_and_missing_names_leave_one_cached_file_per_page()
     {
         await using var instance = await RunningServer.StartShippedAsync();
         await using var nginx = await NginxFront.StartAsync(instance.BaseAddress);
@@ -79,11 +79,14 @@ public sealed class NginxConfigTests
                 Assert.Equal(HttpStatusCode.OK, random.StatusCode);
                 using var missing = await nginx.Client.GetAsync($"/GSrvrsControl/ADN/PromoImages/{Guid.NewGuid():N}.png");
                 Assert.Equal(HttpStatusCode.NotFound, missing.StatusCode);
+                using var privacy = await nginx.Client.GetAsync($"/GSrvrsControl/privacy?r={Guid.NewGuid():N}");
+                Assert.Equal(HttpStatusCode.OK, privacy.StatusCode);
             }
         }));
 
+        // The banner, and the privacy page in the one language asked for.
         var cached = Directory.GetFiles(nginx.CacheFolder, "*", SearchOption.AllDirectories);
-        Assert.Single(cached);
+        Assert.Equal(2, cached.Length);
     }
 
     private static async Task<(int Status, byte[] Body)> AskAsync(HttpClient client, string method, string path)
