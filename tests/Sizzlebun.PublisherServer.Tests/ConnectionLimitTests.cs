@@ -83,6 +83,35 @@ public sealed class ConnectionLimitTests
     }
 
     [Fact]
+    public async Task Making_room_never_closes_a_connection_with_a_request_in_hand()
+    {
+        await using var server = await RunningServer.StartAsync(TestConfig.Valid().ToJsonString(), null, "--max-connections", "64");
+        // The oldest connection of all, its request begun: headers sent, the body still to come.
+        using var busy = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        await busy.ConnectAsync(server.BaseAddress.Host, server.BaseAddress.Port);
+        await busy.SendAsync(Encoding.ASCII.GetBytes(Request.ReplaceLineEndings("\r\n")));
+        await Task.Delay(300);
+
+        var idle = new List<Socket>();
+        try
+        {
+            for (var from = 1; from <= 2; from++)
+                idle.AddRange(await OpenAsync(server.BaseAddress, IPAddress.Parse($"127.0.2.{from}"), 60, []));
+            Assert.True(idle.Count(IsOpen) < idle.Count, "no idle connection was closed to make room");
+
+            await busy.SendAsync(Form);
+            var buffer = new byte[4096];
+            var got = await busy.ReceiveAsync(buffer);
+            Assert.StartsWith("HTTP/1.1 200", Encoding.ASCII.GetString(buffer, 0, got));
+        }
+        finally
+        {
+            foreach (var socket in idle)
+                socket.Dispose();
+        }
+    }
+
+    [Fact]
     public async Task Forwarded_addresses_are_believed_from_the_configured_proxy_only()
     {
         await using var server = await RunningServer.StartAsync(TestConfig.Valid().ToJsonString(), null,
