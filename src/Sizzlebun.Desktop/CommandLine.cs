@@ -7,7 +7,8 @@ public sealed record CommandLine
 {
     public const string Usage = """
         Usage: Sizzlebun [options]
-          --data-dir DIR        folder for preferences and the log (default: $XDG_DATA_HOME/Sizzlebun or ~/.local/share/Sizzlebun)
+          --data-dir DIR        folder for preferences and the log (default: $XDG_DATA_HOME/Sizzlebun or
+                                ~/.local/share/Sizzlebun; on Windows %LOCALAPPDATA%\Sizzlebun)
           --prefs               print every preference entry as key<TAB>int|string<TAB>value, sorted by key, and exit
           --publisher-url URL   the publisher server's base address (default: http://127.0.0.1:5080/GSrvrsControl/)
           --window WxH          window size in pixels (default 960x540); F11 toggles full screen
