@@ -21,10 +21,12 @@ public static class Program
         }
         catch (ArgumentException e)
         {
+            WindowsConsole.UseParents();
             Console.Error.WriteLine("Sizzlebun: " + e.Message);
             Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }
+        if (options.Help || options.PrintPrefs) WindowsConsole.UseParents();
         if (options.Help)
         {
             Console.WriteLine(CommandLine.Usage);
@@ -121,6 +123,7 @@ public static class Program
                 Height = options.WindowHeight,
                 LoadFont = resources.LoadFontBytes,
                 FallbackFonts = GameScene.FallbackFonts,
+                IconPath = Path.Combine(resources.Root, "icon.png"),
                 Uncapped = options.BenchWidgets > 0,
                 DrawEveryFrame = options.DrawEveryFrame,
             });

@@ -85,6 +85,7 @@ internal sealed class SizzlebunWindow : Game
         _scene.Services.Set(_stats);
         UpdateScreenSize();
         _events = new SdlEventFeed(_scene.Input, _scene.ScreenHeight);
+        if (_options.IconPath is { } icon) WindowIcon.Set(icon);
         // On the way out, also on SIGTERM, so a measuring script can tell what a screen really cost.
         AppDomain.CurrentDomain.ProcessExit += (_, _) => LogFrames();
         _sigterm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, _ => LogFrames());

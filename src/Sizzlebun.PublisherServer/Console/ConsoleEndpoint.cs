@@ -377,7 +377,7 @@ public sealed partial class ConsoleEndpoint(
             previous = text;
         }
         for (var i = items.Count - 1; i >= 0; i--)
-            list.Add(items[i]);
+            list.Add((JsonNode)items[i]);
         await Json(context, 200, new JsonObject { ["versions"] = list });
     }
 
@@ -403,10 +403,10 @@ public sealed partial class ConsoleEndpoint(
                 continue;
             }
             if (gap && result.Count > 0)
-                result.Add(new JsonObject { ["kind"] = "gap", ["line"] = "…" });
+                result.Add((JsonNode)new JsonObject { ["kind"] = "gap", ["line"] = "…" });
             gap = false;
             var kind = lines[i].Kind switch { '+' => "added", '-' => "removed", _ => "same" };
-            result.Add(new JsonObject { ["kind"] = kind, ["line"] = lines[i].Line });
+            result.Add((JsonNode)new JsonObject { ["kind"] = kind, ["line"] = lines[i].Line });
         }
         return result;
     }
