@@ -157,7 +157,7 @@ public class PromoVideoWindowTests
     }
 
     /// <summary>A configuration reply that promotes a game by its video <paramref name="videoName"/>, always shown.</summary>
-    private static string PromotingVideo(string videoName) =>
+    internal static string PromotingVideo(string videoName) =>
         "<AdNetwork><interstitialRateGameOver>5</interstitialRateGameOver><showCrossPromo>1</showCrossPromo>" +
         "<crossPromoAdType>Video</crossPromoAdType><crossPromoGameName>Pancake Party</crossPromoGameName>" +
         "<crossPromoGameBundle>com.halvorn.pancakeparty</crossPromoGameBundle><crossPromoGameIOSID>7</crossPromoGameIOSID>" +

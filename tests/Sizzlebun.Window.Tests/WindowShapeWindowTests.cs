@@ -44,7 +44,7 @@ public class WindowShapeWindowTests
     [MemberData(nameof(Shapes))]
     public void The_promotion_card_keeps_off_the_hotdog_takes_its_own_taps_and_the_eaten_picture_fills_the_window_after_a_resize(int width, int height)
     {
-        using var publisher = new PublisherStandIn(PublisherStandIn.PromotingVideo("promo.mp4"), new Dictionary<string, byte[]> { ["promo.mp4"] = MakeVideo() });
+        using var publisher = LoopbackHttpServer.Publisher(PromoVideoWindowTests.PromotingVideo("promo.mp4"), new Dictionary<string, byte[]> { ["promo.mp4"] = MakeVideo() });
         using var folder = new Scratch();
         var canvasFile = Path.Combine(folder.Path, "canvas.raw");
         using var game = new GameWindow(new GameLaunch
