@@ -152,6 +152,43 @@ public class WindowShapeWindowTests
         Assert.True(Differs(open, closed) > open.Width * open.Height / 20, "the tap on the close button left the picker open");
     }
 
+    [Fact]
+    public void A_bite_shows_the_table_to_its_rim_and_no_edge_of_the_window_goes_black()
+    {
+        using var game = new GameWindow(new GameLaunch { Arguments = ["--no-parental-gate", "--test-final-screen"] });
+        game.WaitForLog("test: final screen shown", TimeSpan.FromSeconds(30));
+        game.WaitUntilStill();
+        game.Click(NextButton(game)); // eat
+        Thread.Sleep(2500);
+        game.WaitUntilStill();
+        // Bites on the sausage, and one at the window's left edge.
+        foreach (var at in new[] { (397, 300), (10, 420) })
+        {
+            game.Click(at);
+            Thread.Sleep(300);
+        }
+        var f = game.WaitUntilStill();
+        GameWindow.SaveForInspection(f, "shape-bites-rim-and-edge");
+        static bool Black((byte R, byte G, byte B) c) => c.R + c.G + c.B < 40;
+        var black = new List<string>();
+        // A ring around each bite (its brush is 60 to 100 pixels across) and the window's four edges.
+        foreach (var (cx, cy) in new[] { (397, 300), (10, 420) })
+            for (var r = 20; r <= 60; r += 4)
+                for (var a = 0; a < 360; a += 10)
+                {
+                    var x = cx + (int)(r * Math.Cos(a * Math.PI / 180));
+                    var y = cy + (int)(r * Math.Sin(a * Math.PI / 180));
+                    if (x >= 0 && y >= 0 && x < f.Width && y < f.Height && Black(f[x, y])) black.Add($"({x}, {y})");
+                }
+        for (var y = 0; y < f.Height; y += 3)
+            foreach (var x in new[] { 0, 1, 2, f.Width - 3, f.Width - 2, f.Width - 1 })
+                if (Black(f[x, y])) black.Add($"({x}, {y})");
+        for (var x = 0; x < f.Width; x += 3)
+            foreach (var y in new[] { 0, 1, 2, f.Height - 3, f.Height - 2, f.Height - 1 })
+                if (Black(f[x, y])) black.Add($"({x}, {y})");
+        Assert.True(black.Count == 0, $"{black.Count} black pixels, first at {string.Join(", ", black.Take(8))}");
+    }
+
     private sealed class Scratch : IDisposable
     {
         public string Path { get; } = Directory.CreateTempSubdirectory("sizzlebun-shape-").FullName;
