@@ -221,8 +221,10 @@ public sealed class ConnectionLimitTests
         Assert.InRange(connections, 1024, 2048);
     }
 
+    // Much below 64 the runtime itself can fail before the server's first line runs (seen at 24 on
+    // two processors), which no code of ours can turn into a clear line.
     [Theory]
-    [InlineData(24)]
+    [InlineData(64)]
     [InlineData(160)]
     [InlineData(192)]
     [InlineData(511)]
