@@ -24,11 +24,13 @@ public sealed class RequestLogTests
         var lines = LinesAfterStart(server.LogPath);
         Assert.Equal(4, lines.Count);
         Assert.All(lines, line => Assert.Contains(RequestCategory, line));
-        Assert.Contains("POST /GSrvrsControl/ADN/Seladn.php answered 200", lines[0]);
-        Assert.EndsWith("configuration for com.test.game Android Tester from games[0]", lines[0]);
-        Assert.EndsWith("configuration for com.unknown.game Android Tester from default", lines[1]);
-        Assert.Contains("GET /GSrvrsControl/ADN/PromoImages/banner.png answered 200", lines[2]);
-        Assert.Contains("answered 404", lines[3]);
+        // A line is written once its answer has gone, so two answers close together may swap.
+        Assert.Single(lines, l => l.Contains("POST /GSrvrsControl/ADN/Seladn.php answered 200", StringComparison.Ordinal)
+            && l.EndsWith("configuration for com.test.game Android Tester from games[0]", StringComparison.Ordinal));
+        Assert.Single(lines, l => l.Contains("POST /GSrvrsControl/ADN/Seladn.php answered 200", StringComparison.Ordinal)
+            && l.EndsWith("configuration for com.unknown.game Android Tester from default", StringComparison.Ordinal));
+        Assert.Single(lines, l => l.Contains("GET /GSrvrsControl/ADN/PromoImages/banner.png answered 200", StringComparison.Ordinal));
+        Assert.Single(lines, l => l.Contains("answered 404", StringComparison.Ordinal));
         Assert.DoesNotContain(lines, line => line.StartsWith("break", StringComparison.Ordinal));
     }
 
