@@ -14,6 +14,9 @@ namespace Sizzlebun.Engine.MonoGame;
 /// clip go out in one draw call, and consecutive labels with the same clip in one text batch.
 /// Items under an opaque picture that covers the screen (the eating canvas) are drawn only where
 /// that picture is see-through, so the room under the canvas is not painted again for nothing.
+/// The picture is kept in a target of its own between frames: a frame draws again only the region
+/// that changed (the union of where each changed item was and is now), cut to that region, and
+/// the kept picture is then copied to the screen whole.
 /// </summary>
 internal sealed class Renderer
 {
@@ -45,6 +48,16 @@ internal sealed class Renderer
     private readonly List<Rectangle> _coverHoles = [];
     private Rectangle? _passClip;
 
+    // The picture kept between frames, and where each item of the last list drew (screen pixels).
+    private RenderTarget2D? _target;
+    private readonly Texture2D _white;
+    private Rectangle[] _bounds = new Rectangle[256];
+    private int _boundsCount;
+    private Rectangle? _frameClip;
+
+    // A pixel or two of a picture's filtering and a glyph's overhang reach past its box.
+    private const int BoundsMargin = 3;
+
     public Renderer(GraphicsDevice device, TextureCache textures, RendererStats stats, Func<string, byte[]?> loadFont)
     {
         _device = device;
@@ -53,18 +66,61 @@ internal sealed class Renderer
         _loadFont = loadFont;
         _effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
         _batch = new SpriteBatch(device);
+        _white = new Texture2D(device, 1, 1);
+        _white.SetData([Color.White]);
     }
 
-    public void Draw(DrawList list)
+    /// <summary>
+    /// Draws what <paramref name="changes"/> found changed in <paramref name="list"/> (all of it when
+    /// <paramref name="changes"/> is null or found the whole screen changed) into the kept picture,
+    /// and copies that to the screen.
+    /// </summary>
+    public void Draw(DrawList list, DrawListChanges? changes)
     {
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
-        _device.Clear(Color.Black);
         var w = _device.PresentationParameters.BackBufferWidth;
         var h = _device.PresentationParameters.BackBufferHeight;
+        var screen = new Rectangle(0, 0, w, h);
+        var whole = changes == null || changes.WholeChanged;
+        if (_target == null || _target.Width != w || _target.Height != h)
+        {
+            _target?.Dispose();
+            _target = new RenderTarget2D(_device, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+            whole = true;
+        }
+        var region = whole ? screen : Changed(list, changes!, w, h);
+        if (whole) AllBounds(list, w, h);
+        _drawCalls = 0;
+        var covered = 0;
+        if (region.Width > 0 && region.Height > 0)
+        {
+            _device.SetRenderTarget(_target);
+            // Black under the region, as a cleared screen is (a clear would take the whole target).
+            _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, _plain);
+            _batch.Draw(_white, region, Color.Black);
+            _batch.End();
+            _frameClip = whole ? null : region;
+            covered = DrawList(list, w, h);
+            _frameClip = null;
+            _device.SetRenderTarget(null);
+        }
+        // The kept picture to the screen, whole: what was shown before is not kept by the device.
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, _plain);
+        _batch.Draw(_target, Vector2.Zero, Color.White);
+        _batch.End();
+        _stats.DrawCalls = _drawCalls;
+        _stats.CoveredItems = covered;
+        _stats.RedrawnPixels = (long)region.Width * region.Height;
+        _stats.DrawSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
+        _stats.Frames++;
+    }
+
+    // The list drawn in order into the current target; how many items lay under a cover.
+    private int DrawList(DrawList list, int w, int h)
+    {
         _effect.World = Matrix.Identity;
         _effect.View = Matrix.Identity;
         _effect.Projection = Matrix.CreateOrthographicOffCenter(0, w, h, 0, 0, 1);
-        _drawCalls = 0;
         _run = Run.None;
         // What lies under an opaque picture covering the screen is drawn only where that picture
         // lets it show through, if anywhere.
@@ -82,10 +138,87 @@ internal sealed class Renderer
         }
         DrawRange(list, Math.Max(cover, 0), list.Count, w, h);
         Flush();
-        _stats.DrawCalls = _drawCalls;
-        _stats.CoveredItems = covered;
-        _stats.DrawSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
-        _stats.Frames++;
+        return covered;
+    }
+
+    /// <summary>
+    /// The region to draw again: where every changed item was in the last list and is now, and
+    /// where the items past the new list's end were. Keeps the new places for the next frame.
+    /// </summary>
+    private Rectangle Changed(DrawList list, DrawListChanges changes, int w, int h)
+    {
+        if (_bounds.Length < list.Count) Array.Resize(ref _bounds, Math.Max(list.Count, _bounds.Length * 2));
+        var region = Rectangle.Empty;
+        var changed = changes.ChangedItems;
+        for (var c = 0; c < changed.Length; c++)
+        {
+            var i = changed[c];
+            if (i >= list.Count) continue;
+            var now = BoundsOf(list[i], list, w, h);
+            if (i < _boundsCount) region = Union(region, _bounds[i]);
+            region = Union(region, now);
+            _bounds[i] = now;
+        }
+        for (var i = list.Count; i < _boundsCount; i++) region = Union(region, _bounds[i]);
+        _boundsCount = list.Count;
+        return Rectangle.Intersect(region, new Rectangle(0, 0, w, h));
+    }
+
+    private void AllBounds(DrawList list, int w, int h)
+    {
+        if (_bounds.Length < list.Count) Array.Resize(ref _bounds, Math.Max(list.Count, _bounds.Length * 2));
+        for (var i = 0; i < list.Count; i++) _bounds[i] = BoundsOf(list[i], list, w, h);
+        _boundsCount = list.Count;
+    }
+
+    private static Rectangle Union(Rectangle a, Rectangle b)
+    {
+        if (a.Width <= 0 || a.Height <= 0) return b;
+        if (b.Width <= 0 || b.Height <= 0) return a;
+        return Rectangle.Union(a, b);
+    }
+
+    /// <summary>The screen pixels an item can touch, cut to its clip: its corners (or a label's glyphs) and a margin.</summary>
+    private Rectangle BoundsOf(in DrawItem item, DrawList list, int w, int h)
+    {
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        void Add(NVector2 p)
+        {
+            minX = MathF.Min(minX, p.X); minY = MathF.Min(minY, p.Y);
+            maxX = MathF.Max(maxX, p.X); maxY = MathF.Max(maxY, p.Y);
+        }
+        Add(item.BottomLeft); Add(item.BottomRight); Add(item.TopRight); Add(item.TopLeft);
+        if (item.Kind == DrawKind.Mesh && item.Mesh is { Mesh: { } mesh } renderer)
+        {
+            minX = minY = float.MaxValue;
+            maxX = maxY = float.MinValue;
+            var world = renderer.SceneObject.LocalToWorld;
+            for (var v = 0; v < mesh.Vertices.Length; v++) Add(DrawListBuilder.ToScreen(mesh.Vertices[v], world, list.Camera, renderer.Scene));
+        }
+        else if (item.Kind == DrawKind.Text && TextPlacement(item, out _, out var at, out var origin, out var scale, out var angle, out var measured))
+        {
+            // The glyphs as the batch places them: the measured box around its origin, scaled and turned.
+            var (sin, cos) = MathF.SinCos(angle);
+            foreach (var corner in (ReadOnlySpan<Vector2>)[Vector2.Zero, new(measured.X, 0), measured, new(0, measured.Y)])
+            {
+                var d = (corner - origin) * scale;
+                Add(new NVector2(at.X + d.X * cos - d.Y * sin, at.Y + d.X * sin + d.Y * cos));
+            }
+        }
+        if (minX > maxX) return Rectangle.Empty;
+        var margin = item.Kind == DrawKind.Text ? BoundsMargin + (int)MathF.Ceiling(item.Label!.FontSize * item.TextScale / 4) : BoundsMargin;
+        var left = (int)MathF.Floor(MathF.Max(minX, -1)) - margin;
+        var top = (int)MathF.Floor(MathF.Max(minY, -1)) - margin;
+        var right = (int)MathF.Ceiling(MathF.Min(maxX, w + 1)) + margin;
+        var bottom = (int)MathF.Ceiling(MathF.Min(maxY, h + 1)) + margin;
+        if (right <= left || bottom <= top) return Rectangle.Empty;
+        var r = Rectangle.Intersect(new Rectangle(left, top, right - left, bottom - top), new Rectangle(0, 0, w, h));
+        if (item.Clipped)
+        {
+            var c = item.ClipRect;
+            r = Rectangle.Intersect(r, new Rectangle((int)c.X - 1, (int)c.Y - 1, (int)MathF.Ceiling(c.Z) + 2, (int)MathF.Ceiling(c.W) + 2));
+        }
+        return r.Width > 0 && r.Height > 0 ? r : Rectangle.Empty;
     }
 
     private void DrawRange(DrawList list, int from, int to, int w, int h)
@@ -104,6 +237,11 @@ internal sealed class Renderer
             if (_passClip is { } pass)
             {
                 clip = Rectangle.Intersect(clip, pass);
+                clipped = true;
+            }
+            if (_frameClip is { } region)
+            {
+                clip = Rectangle.Intersect(clip, region);
                 clipped = true;
             }
             if (clipped && (clip.Width <= 0 || clip.Height <= 0)) continue;
@@ -282,32 +420,47 @@ internal sealed class Renderer
             if (clipped) _device.ScissorRectangle = clip;
             _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, clipped ? _clipping : _plain);
         }
+        if (!TextPlacement(item, out var font, out var at, out var origin, out var scale, out var angle, out _)) return;
+        var c = Tint(item);
+        var premultiplied = new Color((byte)(c.R * c.A / 255), (byte)(c.G * c.A / 255), (byte)(c.B * c.A / 255), c.A);
+        _batch.DrawString(font, label.Text, at, premultiplied, angle, origin, scale);
+    }
+
+    /// <summary>Where and how a label's text is drawn: its font at a whole pixel size, anchor, origin, scale and angle.</summary>
+    private bool TextPlacement(in DrawItem item, out DynamicSpriteFont font, out Vector2 at, out Vector2 origin, out Vector2 scale, out float angle, out Vector2 measured)
+    {
+        var label = item.Label!;
+        font = null!;
+        at = origin = scale = measured = default;
+        angle = 0;
+        var fonts = FontFor(label.FontPath);
+        if (fonts == null) return false;
         // Glyphs are rasterised once per whole pixel size and scaled the rest of the way, so a
         // pulsing or growing label does not rasterise its glyphs again at every new size.
         var exact = Math.Max(4f, label.FontSize * item.TextScale);
         var pixelSize = MathF.Round(exact);
-        var scale = new Vector2(exact / pixelSize);
-        var font = fonts.GetFont(pixelSize);
-        var measured = font.MeasureString(label.Text);
+        scale = new Vector2(exact / pixelSize);
+        font = fonts.GetFont(pixelSize);
+        measured = font.MeasureString(label.Text);
         var centre = (item.BottomLeft + item.TopRight) / 2;
         var left = (item.BottomLeft + item.TopLeft) / 2;
         var right = (item.BottomRight + item.TopRight) / 2;
-        var angle = MathF.Atan2(right.Y - left.Y, right.X - left.X);
+        angle = MathF.Atan2(right.Y - left.Y, right.X - left.X);
         var anchor = label.Alignment switch
         {
             TextAlignment.Left => left,
             TextAlignment.Right => right,
             _ => centre,
         };
-        var origin = label.Alignment switch
+        at = new Vector2(anchor.X, anchor.Y);
+        var size = measured;
+        origin = label.Alignment switch
         {
-            TextAlignment.Left => new Vector2(0, measured.Y / 2),
-            TextAlignment.Right => new Vector2(measured.X, measured.Y / 2),
-            _ => new Vector2(measured.X / 2, measured.Y / 2),
+            TextAlignment.Left => new Vector2(0, size.Y / 2),
+            TextAlignment.Right => new Vector2(size.X, size.Y / 2),
+            _ => new Vector2(size.X / 2, size.Y / 2),
         };
-        var c = Tint(item);
-        var premultiplied = new Color((byte)(c.R * c.A / 255), (byte)(c.G * c.A / 255), (byte)(c.B * c.A / 255), c.A);
-        _batch.DrawString(font, label.Text, new Vector2(anchor.X, anchor.Y), premultiplied, angle, origin, scale);
+        return true;
     }
 
     /// <summary>Sends the open run to the device.</summary>

@@ -188,7 +188,7 @@ internal sealed class SizzlebunWindow : Game
     {
         if (_drawn || _list == null) return;
         _textures.DecodeAhead(_list);
-        _renderer.Draw(_list);
+        _renderer.Draw(_list, _changes);
         _drawn = true;
     }
 
