@@ -106,6 +106,7 @@ public static class Program
                 LoadFont = resources.LoadFontBytes,
                 Uncapped = options.BenchWidgets > 0,
                 DrawEveryFrame = options.DrawEveryFrame,
+                CheckRedraw = options.TestCheckRedraw,
             });
         }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException or TypeInitializationException || e.GetType().Name.Contains("NoSuitableGraphicsDevice"))

@@ -55,6 +55,18 @@ internal sealed class Renderer
     private int _boundsCount;
     private Rectangle? _frameClip;
 
+    // The check against a whole frame (window tests only): its own target and read-back buffers.
+    private RenderTarget2D? _check;
+    private Color[] _kept = [], _whole = [];
+
+    /// <summary>Draw every region-drawn frame again whole and compare (see <see cref="WindowOptions.CheckRedraw"/>).</summary>
+    public bool CheckRedraw { get; init; }
+
+    /// <summary>Frames compared with their whole drawing, and those that differed anywhere.</summary>
+    public long CheckedFrames { get; private set; }
+
+    public long StaleFrames { get; private set; }
+
     // A pixel or two of a picture's filtering and a glyph's overhang reach past its box.
     private const int BoundsMargin = 3;
 
@@ -103,6 +115,7 @@ internal sealed class Renderer
             covered = DrawList(list, w, h);
             _frameClip = null;
             _device.SetRenderTarget(null);
+            if (CheckRedraw && !whole) Check(list, w, h, region);
         }
         // The kept picture to the screen, whole: what was shown before is not kept by the device.
         _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, _plain);
@@ -113,6 +126,32 @@ internal sealed class Renderer
         _stats.RedrawnPixels = (long)region.Width * region.Height;
         _stats.DrawSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
         _stats.Frames++;
+    }
+
+    // Draws the whole list into a second target and compares it with the kept picture.
+    private void Check(DrawList list, int w, int h, Rectangle region)
+    {
+        if (_check == null || _check.Width != w || _check.Height != h)
+        {
+            _check?.Dispose();
+            _check = new RenderTarget2D(_device, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        }
+        _device.SetRenderTarget(_check);
+        _device.Clear(Color.Black);
+        DrawList(list, w, h);
+        _device.SetRenderTarget(null);
+        if (_kept.Length != w * h) { _kept = new Color[w * h]; _whole = new Color[w * h]; }
+        _target!.GetData(_kept);
+        _check.GetData(_whole);
+        var differ = 0;
+        var first = -1;
+        for (var i = 0; i < _kept.Length; i++)
+            if (_kept[i] != _whole[i]) { differ++; if (first < 0) first = i; }
+        CheckedFrames++;
+        if (differ == 0) return;
+        StaleFrames++;
+        if (StaleFrames <= 5)
+            Diagnostics.Log.Warning($"redraw check: {differ} pixels differ from the whole frame, the first at ({first % w}, {first / w}); region {region}");
     }
 
     // The list drawn in order into the current target; how many items lay under a cover.

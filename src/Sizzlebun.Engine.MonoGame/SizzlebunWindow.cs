@@ -75,7 +75,7 @@ internal sealed class SizzlebunWindow : Game
         base.Initialize();
         Window.Title = _options.Title;
         _textures = new TextureCache(GraphicsDevice, _stats);
-        _renderer = new Renderer(GraphicsDevice, _textures, _stats, _options.LoadFont);
+        _renderer = new Renderer(GraphicsDevice, _textures, _stats, _options.LoadFont) { CheckRedraw = _options.CheckRedraw };
         // The device first: the scene's sounds are read only when it plays them, and never without one.
         var audio = new AudioSystem(new MonoGameAudio());
         _scene = _buildScene();
@@ -89,7 +89,11 @@ internal sealed class SizzlebunWindow : Game
         _sigterm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, _ => LogFrames());
     }
 
-    private void LogFrames() => Log.Info($"frames: {_shown} shown of {_steps} steps in {_sinceStart.Elapsed.TotalSeconds:0.0} s");
+    private void LogFrames()
+    {
+        Log.Info($"frames: {_shown} shown of {_steps} steps in {_sinceStart.Elapsed.TotalSeconds:0.0} s");
+        if (_options.CheckRedraw && _renderer != null) Log.Info($"redraw check: {_renderer.CheckedFrames} frames drawn by region, {_renderer.StaleFrames} differing from the whole frame");
+    }
 
     protected override void Dispose(bool disposing)
     {
@@ -162,6 +166,7 @@ internal sealed class SizzlebunWindow : Game
         _scene.Update(step);
         if (_scene.QuitRequested)
         {
+            if (_options.CheckRedraw) LogFrames();
             _scene.EndFrame();
             Exit();
             return;
