@@ -44,6 +44,39 @@ public class FrameCostWindowTests
         Assert.True(shown <= 2, $"{shown} of {stepped} frames of a still screen were drawn");
     }
 
+    [Fact]
+    public void Twenty_play_throughs_in_one_process_end_near_the_memory_after_the_first()
+    {
+        // Driven by the hidden option: the final screen, eating, three bites, the final button,
+        // the grill and the second screen, the final screen again; in the window, real renderer.
+        using var game = new GameWindow(new GameLaunch { Arguments = ["--test-play-throughs", "20"] });
+        game.WaitForLog("test: play-through 1 of 20 done", TimeSpan.FromSeconds(60));
+        var first = ResidentMegabytes(game.ProcessId);
+        game.WaitForLog("test: play-through 20 of 20 done", TimeSpan.FromSeconds(240));
+        var last = ResidentMegabytes(game.ProcessId);
+        // A wide margin: the figure itself is scripts/measure-frame's. Growing by a capture and a
+        // canvas a play-through (8 MB) ends 150 MB above the first.
+        Assert.True(last <= first * 1.25, $"resident memory grew from {first} MB after one play-through to {last} MB after twenty");
+    }
+
+    [Fact]
+    public void Drawing_only_the_changed_region_leaves_no_pixel_a_whole_frame_would_not_show()
+    {
+        // Every frame drawn by region is drawn again whole, as --draw-every-frame draws it, and compared.
+        using var game = new GameWindow(new GameLaunch { Arguments = ["--test-play-throughs", "2", "--test-check-redraw"] });
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(90)), "the play-throughs did not finish");
+        var m = Regex.Match(game.Log, @"redraw check: (\d+) frames drawn by region, (\d+) differing");
+        Assert.True(m.Success, game.Log);
+        Assert.True(int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) >= 100, m.Value);
+        Assert.Equal("0", m.Groups[2].Value);
+    }
+
+    private static int ResidentMegabytes(int pid)
+    {
+        var line = File.ReadLines($"/proc/{pid}/status").First(l => l.StartsWith("VmRSS:", StringComparison.Ordinal));
+        return int.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) / 1024;
+    }
+
     // The frame counts of the last read-back's log line.
     private static (long Shown, long Steps) Counts(GameWindow game)
     {
