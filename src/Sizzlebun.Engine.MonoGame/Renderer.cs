@@ -55,6 +55,16 @@ internal sealed class Renderer
     private int _boundsCount;
     private Rectangle? _frameClip;
 
+    // Whether the screen keeps its picture between frames (null: not known yet), and the probe's state.
+    private bool? _screenKeeps;
+    private int _probes;
+    private (int W, int H)? _marked;
+    private readonly Color[] _probe = new Color[1];
+    private static readonly Color[] ProbeMarks = [new(1, 2, 3), new(4, 5, 6), new(7, 8, 9)];
+
+    // The window's first frames come while it is being mapped and sized: probe after them.
+    private const int ProbeAfterFrames = 20;
+
     // The check against a whole frame (window tests only): its own target and read-back buffers.
     private RenderTarget2D? _check;
     private Color[] _kept = [], _whole = [];
@@ -94,6 +104,7 @@ internal sealed class Renderer
         var h = _device.PresentationParameters.BackBufferHeight;
         var screen = new Rectangle(0, 0, w, h);
         var whole = changes == null || changes.WholeChanged;
+        var probed = Probe(w, h);
         if (_target == null || _target.Width != w || _target.Height != h)
         {
             _target?.Dispose();
@@ -117,15 +128,56 @@ internal sealed class Renderer
             _device.SetRenderTarget(null);
             if (CheckRedraw && !whole) Check(list, w, h, region);
         }
-        // The kept picture to the screen, whole: what was shown before is not kept by the device.
+        // The kept picture to the screen: only the region where the screen is known to keep what
+        // it showed last, else whole.
+        var copy = _screenKeeps == true && !whole && !probed ? region : screen;
         _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, _plain);
-        _batch.Draw(_target, Vector2.Zero, Color.White);
+        if (copy.Width > 0 && copy.Height > 0) _batch.Draw(_target, copy, copy, Color.White);
+        if (_screenKeeps == null && _stats.Frames >= ProbeAfterFrames)
+        {
+            _batch.Draw(_white, new Rectangle(0, 0, 1, 1), ProbeMarks[_probes]);
+            _marked = (w, h);
+        }
         _batch.End();
+        if (CheckRedraw && _screenKeeps == true && region.Width > 0 && !whole) CheckScreen(w, h);
         _stats.DrawCalls = _drawCalls;
         _stats.CoveredItems = covered;
         _stats.RedrawnPixels = (long)region.Width * region.Height;
         _stats.DrawSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
         _stats.Frames++;
+    }
+
+    /// <summary>
+    /// Whether the screen's back buffer still holds what the last frame put there (drivers that
+    /// copy to the window rather than flip do): a marked corner pixel is read back on the next
+    /// few frames. True when the probe has just decided, so that frame is copied whole (over the mark).
+    /// </summary>
+    private bool Probe(int w, int h)
+    {
+        if (_screenKeeps != null || _marked is not { } size) return false;
+        _marked = null;
+        if (size != (w, h)) return false; // a new back buffer: mark again
+        _device.GetBackBufferData(new Rectangle(0, 0, 1, 1), _probe, 0, 1);
+        if (_probe[0] != ProbeMarks[_probes]) _screenKeeps = false;
+        else if (++_probes == ProbeMarks.Length) _screenKeeps = true;
+        if (_screenKeeps == null) return false;
+        Diagnostics.Log.Info(_screenKeeps == true ? "renderer: the screen keeps its picture between frames; only what changed is copied to it" : "renderer: the screen does not keep its picture between frames; it is copied whole every frame");
+        return true;
+    }
+
+    // The screen after a region's copy against the kept picture (read by Check just before).
+    private void CheckScreen(int w, int h)
+    {
+        if (_kept.Length != w * h) return;
+        _device.GetBackBufferData(_whole);
+        var differ = 0;
+        var first = -1;
+        // The screen may have no alpha channel of its own: colours only.
+        for (var i = 0; i < _kept.Length; i++)
+            if (_kept[i].R != _whole[i].R || _kept[i].G != _whole[i].G || _kept[i].B != _whole[i].B) { differ++; if (first < 0) first = i; }
+        if (differ == 0) return;
+        StaleFrames++;
+        if (StaleFrames <= 5) Diagnostics.Log.Warning($"redraw check: {differ} pixels of the screen differ from the kept picture, the first at ({first % w}, {first / w}): {_whole[first]} for {_kept[first]}");
     }
 
     // Draws the whole list into a second target and compares it with the kept picture.

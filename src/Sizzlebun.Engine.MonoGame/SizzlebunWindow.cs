@@ -60,6 +60,9 @@ internal sealed class SizzlebunWindow : Game
             // shared display may refuse, and the desktop stays as it was.
             HardwareModeSwitch = false,
         };
+        // The device may clear the screen when drawing turns back to it from the renderer's own
+        // target: it must not, so a frame need copy only what changed.
+        _graphics.PreparingDeviceSettings += (_, e) => e.GraphicsDeviceInformation.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
         IsMouseVisible = true;
         IsFixedTimeStep = !options.Uncapped;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60);
