@@ -43,6 +43,9 @@ internal sealed class SizzlebunWindow : Game
     private (int Width, int Height) _windowed;
     private bool _firstFrameLogged;
     private double _lastFrame = -1;
+
+    // Where the way to the first frame goes: seconds since the window object was made.
+    private double _windowUp, _sceneBuilt, _firstUpdate, _firstDraw;
     private readonly System.Diagnostics.Stopwatch _sinceStart = System.Diagnostics.Stopwatch.StartNew();
 
     public SizzlebunWindow(Func<Scene> buildScene, WindowOptions options)
@@ -81,7 +84,9 @@ internal sealed class SizzlebunWindow : Game
         _renderer = new Renderer(GraphicsDevice, _textures, _stats, _options.LoadFont) { CheckRedraw = _options.CheckRedraw };
         // The device first: the scene's sounds are read only when it plays them, and never without one.
         var audio = new AudioSystem(new MonoGameAudio());
+        _windowUp = _sinceStart.Elapsed.TotalSeconds;
         _scene = _buildScene();
+        _sceneBuilt = _sinceStart.Elapsed.TotalSeconds;
         _scene.Audio = audio;
         _scene.ScreenReader = new BackBufferReader(GraphicsDevice, EnsureDrawn);
         _scene.Services.Set(_stats);
@@ -167,6 +172,7 @@ internal sealed class SizzlebunWindow : Game
         UpdateScreenSize();
         FeedTouches();
         _scene.Update(step);
+        if (!_firstFrameLogged) _firstUpdate = _sinceStart.Elapsed.TotalSeconds;
         if (_scene.QuitRequested)
         {
             if (_options.CheckRedraw) LogFrames();
@@ -187,7 +193,12 @@ internal sealed class SizzlebunWindow : Game
         if (!_firstFrameLogged)
         {
             _firstFrameLogged = true;
+            _firstDraw = _sinceStart.Elapsed.TotalSeconds;
             Log.Info($"first frame drawn {_sinceStart.Elapsed.TotalSeconds:0.00} s after start, {_scene.ScreenWidth}x{_scene.ScreenHeight}");
+            // From the process's start: the runtime and the program's assemblies up to the window
+            // object, then the window and device, the scene's build, its first update, the first draw.
+            var process = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds - _firstDraw;
+            Log.Info($"start-up: runtime {process:0.000} s, window {_windowUp:0.000} s, scene build {_sceneBuilt - _windowUp:0.000} s, first update {_firstUpdate - _sceneBuilt:0.000} s, first draw {_firstDraw - _firstUpdate:0.000} s");
         }
         base.Draw(gameTime);
     }
