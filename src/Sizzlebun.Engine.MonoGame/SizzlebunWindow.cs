@@ -45,7 +45,7 @@ internal sealed class SizzlebunWindow : Game
     private double _lastFrame = -1;
 
     // Where the way to the first frame goes: seconds since the window object was made.
-    private double _windowUp, _sceneBuilt, _firstUpdate, _firstDraw;
+    private double _windowUp, _sceneBuilt, _firstUpdate, _headStartDone, _firstDraw;
     private readonly System.Diagnostics.Stopwatch _sinceStart = System.Diagnostics.Stopwatch.StartNew();
 
     public SizzlebunWindow(Func<Scene> buildScene, WindowOptions options)
@@ -74,6 +74,28 @@ internal sealed class SizzlebunWindow : Game
         Window.ClientSizeChanged += (_, _) => Resize();
         Activated += (_, _) => _scene?.SetApplicationPaused(false);
         Deactivated += (_, _) => _scene?.SetApplicationPaused(true);
+        // The scene needs no device: it is built, run through its first update and its first
+        // screen's pictures decoded on the thread pool while the window and device are made.
+        _headStart = Task.Run(HeadStart);
+    }
+
+    private readonly Task<Scene> _headStart;
+    private bool _firstUpdateDone;
+
+    private Scene HeadStart()
+    {
+        var scene = _buildScene();
+        _sceneBuilt = _sinceStart.Elapsed.TotalSeconds;
+        // The device first: the scene's sounds are read only when it plays them, and never without one.
+        scene.Audio = new AudioSystem(new MonoGameAudio());
+        scene.Services.Set(_stats);
+        scene.ScreenWidth = _options.Width;
+        scene.ScreenHeight = _options.Height;
+        scene.Update(TargetElapsedTime.TotalSeconds);
+        _firstUpdate = _sinceStart.Elapsed.TotalSeconds;
+        TextureCache.Decode(_drawList.Build(scene));
+        _headStartDone = _sinceStart.Elapsed.TotalSeconds;
+        return scene;
     }
 
     protected override void Initialize()
@@ -82,14 +104,9 @@ internal sealed class SizzlebunWindow : Game
         Window.Title = _options.Title;
         _textures = new TextureCache(GraphicsDevice, _stats);
         _renderer = new Renderer(GraphicsDevice, _textures, _stats, _options.LoadFont) { CheckRedraw = _options.CheckRedraw };
-        // The device first: the scene's sounds are read only when it plays them, and never without one.
-        var audio = new AudioSystem(new MonoGameAudio());
         _windowUp = _sinceStart.Elapsed.TotalSeconds;
-        _scene = _buildScene();
-        _sceneBuilt = _sinceStart.Elapsed.TotalSeconds;
-        _scene.Audio = audio;
+        _scene = _headStart.GetAwaiter().GetResult();
         _scene.ScreenReader = new BackBufferReader(GraphicsDevice, EnsureDrawn);
-        _scene.Services.Set(_stats);
         UpdateScreenSize();
         _events = new SdlEventFeed(_scene.Input, _scene.ScreenHeight);
         // On the way out, also on SIGTERM, so a measuring script can tell what a screen really cost.
@@ -171,8 +188,9 @@ internal sealed class SizzlebunWindow : Game
         if (_events != null && _events.TakeFullScreenRequests() % 2 == 1) ToggleFullScreen();
         UpdateScreenSize();
         FeedTouches();
-        _scene.Update(step);
-        if (!_firstFrameLogged) _firstUpdate = _sinceStart.Elapsed.TotalSeconds;
+        // The first frame's update ran in the head start.
+        if (_firstUpdateDone) _scene.Update(step);
+        _firstUpdateDone = true;
         if (_scene.QuitRequested)
         {
             if (_options.CheckRedraw) LogFrames();
@@ -196,9 +214,10 @@ internal sealed class SizzlebunWindow : Game
             _firstDraw = _sinceStart.Elapsed.TotalSeconds;
             Log.Info($"first frame drawn {_sinceStart.Elapsed.TotalSeconds:0.00} s after start, {_scene.ScreenWidth}x{_scene.ScreenHeight}");
             // From the process's start: the runtime and the program's assemblies up to the window
-            // object, then the window and device, the scene's build, its first update, the first draw.
+            // object; then, side by side, the window and device, and the scene's build, first
+            // update and pictures; the first draw once both are there.
             var process = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds - _firstDraw;
-            Log.Info($"start-up: runtime {process:0.000} s, window {_windowUp:0.000} s, scene build {_sceneBuilt - _windowUp:0.000} s, first update {_firstUpdate - _sceneBuilt:0.000} s, first draw {_firstDraw - _firstUpdate:0.000} s");
+            Log.Info($"start-up: runtime {process:0.000} s, window {_windowUp:0.000} s beside scene build {_sceneBuilt:0.000} s, first update {_firstUpdate - _sceneBuilt:0.000} s, pictures {_headStartDone - _firstUpdate:0.000} s; first draw {_firstDraw - Math.Max(_windowUp, _headStartDone):0.000} s");
         }
         base.Draw(gameTime);
     }
