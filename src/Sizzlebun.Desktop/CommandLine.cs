@@ -7,11 +7,15 @@ public sealed record CommandLine
 {
     public const string Usage = """
         Usage: Sizzlebun [options]
-          --data-dir DIR        folder for preferences and the log (default: $XDG_DATA_HOME/Sizzlebun or ~/.local/share/Sizzlebun)
+          --data-dir DIR        folder for preferences and the log (default: $XDG_DATA_HOME/Sizzlebun or
+                                ~/.local/share/Sizzlebun; on Windows %LOCALAPPDATA%\Sizzlebun)
           --prefs               print every preference entry as key<TAB>int|string<TAB>value, sorted by key, and exit
           --publisher-url URL   the publisher server's base address (default: http://127.0.0.1:5080/GSrvrsControl/)
           --window WxH          window size in pixels (default 960x540); F11 toggles full screen
           --no-parental-gate    open links without the grown-up check (for the publisher's testing)
+          --language CODE       the language of the words for grown-ups (default: the system's, from
+                                LANGUAGE, LC_ALL, LC_MESSAGES, LANG; English when none is supported)
+          --list-languages      print the supported language codes with each language's own name, and exit
           --headless SECONDS    run the game without a window for SECONDS of game time, then exit
           --ads PRESET          how both stand-in ad networks behave: normal, always, never, slow, flaky (default normal)
           --ads-ironsource SETTINGS
@@ -31,6 +35,11 @@ public sealed record CommandLine
     public Sizzlebun.AdNetworks.StandIn.StandInAdSettings IronSourceAds { get; init; } = new();
     public Sizzlebun.AdNetworks.StandIn.StandInAdSettings PlexaAds { get; init; } = new();
     public bool ParentalGate { get; init; } = true;
+
+    /// <summary>The language asked for on the command line; null: the system's.</summary>
+    public string? Language { get; init; }
+
+    public bool ListLanguages { get; init; }
     public int WindowWidth { get; init; } = 960;
     public int WindowHeight { get; init; } = 540;
 
@@ -72,6 +81,9 @@ public sealed record CommandLine
     /// <summary>Hidden, for window tests: where the eating canvas's buffer is written after each upload.</summary>
     public string? TestCanvasDump { get; init; }
 
+    /// <summary>Hidden, for window tests: a virtual game controller plugged in and worked by the lines of this file.</summary>
+    public string? TestVirtualPad { get; init; }
+
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
         var result = new CommandLine();
@@ -84,6 +96,8 @@ public sealed record CommandLine
                 "--prefs" => result with { PrintPrefs = true },
                 "--data-dir" => result with { DataDir = Value() },
                 "--no-parental-gate" => result with { ParentalGate = false },
+                "--language" => result with { Language = Value() },
+                "--list-languages" => result with { ListLanguages = true },
                 "--publisher-url" => result with { PublisherUrl = ParseUrl(Value()) },
                 "--headless" => result with { HeadlessSeconds = ParseSeconds(Value()) },
                 "--window" => ParseWindow(result, Value()),
@@ -102,6 +116,7 @@ public sealed record CommandLine
                 "--test-check-redraw" => result with { TestCheckRedraw = true },
                 "--test-play-throughs" => result with { TestPlayThroughs = ParseCount(args[i], Value()) },
                 "--test-canvas-dump" => result with { TestCanvasDump = Value() },
+                "--test-virtual-pad" => result with { TestVirtualPad = Value() },
                 "--test-crash-when-video-plays" => result with { TestCrashWhenVideoPlays = true },
                 _ => throw new ArgumentException($"unknown option '{args[i]}'"),
             };

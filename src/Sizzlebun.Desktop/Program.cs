@@ -5,6 +5,7 @@ using Sizzlebun.Engine.MonoGame;
 using Sizzlebun.Engine.Platform;
 using Sizzlebun.Engine.Resources;
 using Sizzlebun.Engine.Storage;
+using Sizzlebun.Engine.Text;
 using Sizzlebun.Game.Layout;
 
 namespace Sizzlebun.Desktop;
@@ -20,15 +21,32 @@ public static class Program
         }
         catch (ArgumentException e)
         {
+            WindowsConsole.UseParents();
             Console.Error.WriteLine("Sizzlebun: " + e.Message);
             Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }
+        if (options.Help || options.PrintPrefs) WindowsConsole.UseParents();
         if (options.Help)
         {
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        var resources = new ResourceLoader(ResourceLoader.FindDefaultRoot());
+        var languages = TextCatalogue.Available(resources);
+        if (options.ListLanguages)
+        {
+            foreach (var (code, name) in languages) Console.WriteLine(code + "\t" + name);
+            return 0;
+        }
+        var codes = languages.Select(l => l.Code).ToList();
+        if (options.Language is { } asked && !codes.Contains(asked))
+        {
+            Console.Error.WriteLine($"Sizzlebun: --language: '{asked}' is not a supported language; the supported codes are: {string.Join(", ", codes)}");
+            foreach (var (code, name) in languages) Console.Error.WriteLine("  " + code + "  " + name);
+            return 2;
+        }
+        var language = options.Language ?? SystemLanguage.Choose(codes);
         // The yardstick opens before anything of the game's: no preferences, no log file, no assets.
         if (options.EmptyWindow)
             return WindowHost.RunEmpty(new WindowOptions { Width = options.WindowWidth, Height = options.WindowHeight }, options.QuitAfterFirstFrame);
@@ -53,17 +71,17 @@ public static class Program
                 foreach (var entry in prefs.Entries()) Console.WriteLine(entry.Format());
                 return 0;
             }
-            return RunGame(options, dataDir, prefs);
+            return RunGame(options, dataDir, prefs, resources, language);
         }
     }
 
-    private static int RunGame(CommandLine options, string dataDir, PreferenceStore prefs)
+    private static int RunGame(CommandLine options, string dataDir, PreferenceStore prefs, ResourceLoader resources, string language)
     {
         using var fileLog = FileLogSink.InFolder(dataDir);
         using var toStderr = Log.Attach(StandardErrorSink.Instance);
         using var toFile = Log.Attach(fileLog);
-        var resources = new ResourceLoader(ResourceLoader.FindDefaultRoot());
-        var settings = new SceneSettings { PublisherUrl = options.PublisherUrl, ParentalGate = options.ParentalGate, IronSourceAds = options.IronSourceAds, PlexaAds = options.PlexaAds };
+        Log.Info("language: " + language + (options.Language != null ? " (--language)" : " (from the system)"));
+        var settings = new SceneSettings { PublisherUrl = options.PublisherUrl, ParentalGate = options.ParentalGate, IronSourceAds = options.IronSourceAds, PlexaAds = options.PlexaAds, Language = language };
 
         Scene Build(Scene scene)
         {
@@ -104,6 +122,8 @@ public static class Program
                 Width = options.WindowWidth,
                 Height = options.WindowHeight,
                 LoadFont = resources.LoadFontBytes,
+                FallbackFonts = GameScene.FallbackFonts,
+                IconPath = Path.Combine(resources.Root, "icon.png"),
                 Uncapped = options.BenchWidgets > 0,
                 DrawEveryFrame = options.DrawEveryFrame,
                 CheckRedraw = options.TestCheckRedraw,

@@ -17,11 +17,12 @@ internal static class TestHooks
 {
     public static void Install(Scene scene, ResourceLoader resources, CommandLine options)
     {
-        if (!options.TestFinalScreen && options.TestCanvasDump == null && options.TestPlayThroughs == 0) return;
+        if (!options.TestFinalScreen && options.TestCanvasDump == null && options.TestVirtualPad == null && options.TestPlayThroughs == 0) return;
         var o = scene.CreateObject("TestHooks");
         if (options.TestFinalScreen || options.TestPlayThroughs > 0) o.AddBehaviour(new JumpToFinalScreen { Resources = resources });
         if (options.TestPlayThroughs > 0) o.AddBehaviour(new PlayThroughs { Count = options.TestPlayThroughs, Resources = resources });
         if (options.TestCanvasDump is { } file) o.AddBehaviour(new CanvasDump { File = file });
+        if (options.TestVirtualPad is { } pad) o.AddBehaviour(new VirtualPad { File = pad });
     }
 
     /// <summary>Once the main menu is up, hands the game manager a plain hotdog and shows the final screen.</summary>
@@ -139,5 +140,57 @@ internal static class TestHooks
             }
             System.IO.File.Move(temp, File, overwrite: true);
         }
+    }
+
+    /// <summary>
+    /// A game controller SDL makes up (a virtual joystick with the standard controller layout),
+    /// plugged in at the first frame and worked by the lines appended to a file: "press N",
+    /// "release N" (SDL's button numbers), "axis N VALUE" (−32768..32767), "unplug". It goes
+    /// through SDL's own controller events, as a real pad's would.
+    /// </summary>
+    private sealed class VirtualPad : Behaviour
+    {
+        private const string Sdl = "libSDL2-2.0.so.0";
+        public string File { get; init; } = "";
+        private IntPtr _joystick;
+        private int _index = -1;
+        private int _done;
+
+        protected override void OnUpdate()
+        {
+            if (_index < 0)
+            {
+                // Game controller type, 6 axes, 15 buttons, no hats.
+                _index = SDL_JoystickAttachVirtual(1, 6, 15, 0);
+                _joystick = _index >= 0 ? SDL_JoystickOpen(_index) : IntPtr.Zero;
+                Sizzlebun.Engine.Diagnostics.Log.Info($"test: virtual pad {(_joystick != IntPtr.Zero ? "plugged in" : "failed")}");
+                return;
+            }
+            if (_joystick == IntPtr.Zero || !System.IO.File.Exists(File)) return;
+            var lines = System.IO.File.ReadAllLines(File);
+            for (; _done < lines.Length; _done++)
+            {
+                var w = lines[_done].Split(' ');
+                switch (w[0])
+                {
+                    case "press": SDL_JoystickSetVirtualButton(_joystick, int.Parse(w[1]), 1); break;
+                    case "release": SDL_JoystickSetVirtualButton(_joystick, int.Parse(w[1]), 0); break;
+                    case "axis": SDL_JoystickSetVirtualAxis(_joystick, int.Parse(w[1]), short.Parse(w[2])); break;
+                    case "unplug":
+                        SDL_JoystickClose(_joystick);
+                        SDL_JoystickDetachVirtual(_index);
+                        _joystick = IntPtr.Zero;
+                        break;
+                }
+                Sizzlebun.Engine.Diagnostics.Log.Info("test: virtual pad " + lines[_done]);
+            }
+        }
+
+        [System.Runtime.InteropServices.DllImport(Sdl)] private static extern int SDL_JoystickAttachVirtual(int type, int axes, int buttons, int hats);
+        [System.Runtime.InteropServices.DllImport(Sdl)] private static extern int SDL_JoystickDetachVirtual(int index);
+        [System.Runtime.InteropServices.DllImport(Sdl)] private static extern IntPtr SDL_JoystickOpen(int index);
+        [System.Runtime.InteropServices.DllImport(Sdl)] private static extern void SDL_JoystickClose(IntPtr joystick);
+        [System.Runtime.InteropServices.DllImport(Sdl)] private static extern int SDL_JoystickSetVirtualButton(IntPtr joystick, int button, byte value);
+        [System.Runtime.InteropServices.DllImport(Sdl)] private static extern int SDL_JoystickSetVirtualAxis(IntPtr joystick, int axis, short value);
     }
 }

@@ -28,7 +28,8 @@ internal sealed class Renderer
     private readonly BasicEffect _effect;
     private readonly SpriteBatch _batch;
     private readonly Func<string, byte[]?> _loadFont;
-    private readonly Dictionary<string, FontSystem?> _fonts = [];
+    private readonly IReadOnlyList<string> _fallbackFonts;
+    private readonly Dictionary<string, FontSet?> _fonts = [];
     private readonly RasterizerState _clipping = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     private readonly RasterizerState _plain = new() { CullMode = CullMode.None };
     private VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[1024];
@@ -80,8 +81,9 @@ internal sealed class Renderer
     // A pixel or two of a picture's filtering and a glyph's overhang reach past its box.
     private const int BoundsMargin = 3;
 
-    public Renderer(GraphicsDevice device, TextureCache textures, RendererStats stats, Func<string, byte[]?> loadFont)
+    public Renderer(GraphicsDevice device, TextureCache textures, RendererStats stats, Func<string, byte[]?> loadFont, IReadOnlyList<string> fallbackFonts)
     {
+        _fallbackFonts = fallbackFonts;
         _device = device;
         _textures = textures;
         _stats = stats;
@@ -286,7 +288,7 @@ internal sealed class Renderer
             var world = renderer.SceneObject.LocalToWorld;
             for (var v = 0; v < mesh.Vertices.Length; v++) Add(DrawListBuilder.ToScreen(mesh.Vertices[v], world, list.Camera, renderer.Scene));
         }
-        else if (item.Kind == DrawKind.Text && TextPlacement(item, out _, out var at, out var origin, out var scale, out var angle, out var measured))
+        else if (item.Kind == DrawKind.Text && TextExtent(item, out var at, out var origin, out var scale, out var angle, out var measured))
         {
             // The glyphs as the batch places them: the measured box around its origin, scaled and turned.
             var (sin, cos) = MathF.SinCos(angle);
@@ -497,6 +499,35 @@ internal sealed class Renderer
         _indexCount += whole;
     }
 
+    /// <summary>
+    /// Where a label's glyphs go, as <see cref="AddText"/> places them: false for a fitted text,
+    /// which stays inside its box.
+    /// </summary>
+    private bool TextExtent(in DrawItem item, out Vector2 at, out Vector2 origin, out Vector2 scale, out float angle, out Vector2 measured)
+    {
+        var label = item.Label!;
+        at = origin = scale = measured = default;
+        angle = 0;
+        if (label.Fit || FontFor(label.FontPath) is not { } fonts) return false;
+        var centre = (item.BottomLeft + item.TopRight) / 2;
+        var left = (item.BottomLeft + item.TopLeft) / 2;
+        var right = (item.BottomRight + item.TopRight) / 2;
+        angle = MathF.Atan2(right.Y - left.Y, right.X - left.X);
+        var anchor = label.Alignment switch
+        {
+            TextAlignment.Left => left,
+            TextAlignment.Right => right,
+            _ => centre,
+        };
+        at = new Vector2(anchor.X, anchor.Y);
+        var exact = Math.Max(4f, label.FontSize * item.TextScale);
+        var pixelSize = MathF.Round(exact);
+        scale = new Vector2(exact / pixelSize);
+        measured = fonts.Fonts.GetFont(pixelSize).MeasureString(label.Text);
+        origin = Origin(label.Alignment, measured);
+        return true;
+    }
+
     private void AddText(in DrawItem item, bool clipped, Rectangle clip)
     {
         var label = item.Label!;
@@ -511,48 +542,64 @@ internal sealed class Renderer
             if (clipped) _device.ScissorRectangle = clip;
             _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, clipped ? _clipping : _plain);
         }
-        if (!TextPlacement(item, out var font, out var at, out var origin, out var scale, out var angle, out _)) return;
-        var c = Tint(item);
-        var premultiplied = new Color((byte)(c.R * c.A / 255), (byte)(c.G * c.A / 255), (byte)(c.B * c.A / 255), c.A);
-        _batch.DrawString(font, label.Text, at, premultiplied, angle, origin, scale);
-    }
-
-    /// <summary>Where and how a label's text is drawn: its font at a whole pixel size, anchor, origin, scale and angle.</summary>
-    private bool TextPlacement(in DrawItem item, out DynamicSpriteFont font, out Vector2 at, out Vector2 origin, out Vector2 scale, out float angle, out Vector2 measured)
-    {
-        var label = item.Label!;
-        font = null!;
-        at = origin = scale = measured = default;
-        angle = 0;
-        var fonts = FontFor(label.FontPath);
-        if (fonts == null) return false;
-        // Glyphs are rasterised once per whole pixel size and scaled the rest of the way, so a
-        // pulsing or growing label does not rasterise its glyphs again at every new size.
-        var exact = Math.Max(4f, label.FontSize * item.TextScale);
-        var pixelSize = MathF.Round(exact);
-        scale = new Vector2(exact / pixelSize);
-        font = fonts.GetFont(pixelSize);
-        measured = font.MeasureString(label.Text);
         var centre = (item.BottomLeft + item.TopRight) / 2;
         var left = (item.BottomLeft + item.TopLeft) / 2;
         var right = (item.BottomRight + item.TopRight) / 2;
-        angle = MathF.Atan2(right.Y - left.Y, right.X - left.X);
+        var angle = MathF.Atan2(right.Y - left.Y, right.X - left.X);
         var anchor = label.Alignment switch
         {
             TextAlignment.Left => left,
             TextAlignment.Right => right,
             _ => centre,
         };
-        at = new Vector2(anchor.X, anchor.Y);
-        var size = measured;
-        origin = label.Alignment switch
+        var c = Tint(item);
+        var premultiplied = new Color((byte)(c.R * c.A / 255), (byte)(c.G * c.A / 255), (byte)(c.B * c.A / 255), c.A);
+        if (label.Fit)
         {
-            TextAlignment.Left => new Vector2(0, size.Y / 2),
-            TextAlignment.Right => new Vector2(size.X, size.Y / 2),
-            _ => new Vector2(size.X / 2, size.Y / 2),
-        };
-        return true;
+            AddFittedText(label, fonts, item.TextScale, new Vector2(anchor.X, anchor.Y), angle, premultiplied);
+            return;
+        }
+        // Glyphs are rasterised once per whole pixel size and scaled the rest of the way, so a
+        // pulsing or growing label does not rasterise its glyphs again at every new size.
+        var exact = Math.Max(4f, label.FontSize * item.TextScale);
+        var pixelSize = MathF.Round(exact);
+        var scale = new Vector2(exact / pixelSize);
+        var font = fonts.Fonts.GetFont(pixelSize);
+        var measured = font.MeasureString(label.Text);
+        _batch.DrawString(font, label.Text, new Vector2(anchor.X, anchor.Y), premultiplied, angle, Origin(label.Alignment, measured), scale);
     }
+
+    // A fitted text is drawn line by line at the whole pixel size its fit chose, each line
+    // aligned on its own; the fit is worked out again only when the text or its box changes.
+    private void AddFittedText(Label label, FontSet fonts, float textScale, Vector2 anchor, float angle, Color colour)
+    {
+        var boxX = (int)MathF.Round(label.Width * textScale);
+        var boxY = (int)MathF.Round(label.Height * textScale);
+        if (label.LastFit is not { } last || !ReferenceEquals(last.Text, label.Text) || last.BoxX != boxX || last.BoxY != boxY || last.Size != label.FontSize)
+        {
+            var fitted = fonts.Fit(label, textScale);
+            last = (label.Text, boxX, boxY, label.FontSize, fitted);
+            label.LastFit = last;
+        }
+        var fit = last.Fitted;
+        var font = fonts.Fonts.GetFont(fit.PixelSize);
+        var lines = fit.Text.Split('\n');
+        var lineHeight = fit.Extent.Y / lines.Length;
+        var down = new Vector2(-MathF.Sin(angle), MathF.Cos(angle));
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var at = anchor + down * ((i - (lines.Length - 1) / 2f) * lineHeight);
+            var measured = font.MeasureString(lines[i]);
+            _batch.DrawString(font, lines[i], at, colour, angle, Origin(label.Alignment, new Vector2(measured.X, lineHeight)), Vector2.One);
+        }
+    }
+
+    private static Vector2 Origin(TextAlignment alignment, Vector2 measured) => alignment switch
+    {
+        TextAlignment.Left => new Vector2(0, measured.Y / 2),
+        TextAlignment.Right => new Vector2(measured.X, measured.Y / 2),
+        _ => new Vector2(measured.X / 2, measured.Y / 2),
+    };
 
     /// <summary>Sends the open run to the device.</summary>
     private void Flush()
@@ -584,15 +631,10 @@ internal sealed class Renderer
         _indexCount = 0;
     }
 
-    private FontSystem? FontFor(string path)
+    private FontSet? FontFor(string path)
     {
         if (_fonts.TryGetValue(path, out var fs)) return fs;
-        var bytes = _loadFont(path);
-        if (bytes != null)
-        {
-            fs = new FontSystem();
-            fs.AddFont(bytes);
-        }
+        fs = FontSet.Create(_loadFont(path), _fallbackFonts.Where(f => f != path).Select(_loadFont));
         _fonts[path] = fs;
         return fs;
     }

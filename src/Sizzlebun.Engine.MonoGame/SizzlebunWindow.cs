@@ -15,7 +15,8 @@ namespace Sizzlebun.Engine.MonoGame;
 /// runs every step, but a frame is drawn and shown only when its draw list differs from the last
 /// one shown, or the window was exposed or resized: a still screen costs the device nothing
 /// (a read-back in such a frame draws it first). Mouse and
-/// keys come as SDL events (<see cref="SdlEventFeed"/>), touches from MonoGame's touch panel.
+/// keys come as SDL events (<see cref="SdlEventFeed"/>), and so do game controllers; touches from
+/// MonoGame's touch panel.
 /// F11 toggles a borderless full screen and back to the window's size from before.
 /// </summary>
 internal sealed class SizzlebunWindow : Game
@@ -103,12 +104,13 @@ internal sealed class SizzlebunWindow : Game
         base.Initialize();
         Window.Title = _options.Title;
         _textures = new TextureCache(GraphicsDevice, _stats);
-        _renderer = new Renderer(GraphicsDevice, _textures, _stats, _options.LoadFont) { CheckRedraw = _options.CheckRedraw };
+        _renderer = new Renderer(GraphicsDevice, _textures, _stats, _options.LoadFont, _options.FallbackFonts) { CheckRedraw = _options.CheckRedraw };
         _windowUp = _sinceStart.Elapsed.TotalSeconds;
         _scene = _headStart.GetAwaiter().GetResult();
         _scene.ScreenReader = new BackBufferReader(GraphicsDevice, EnsureDrawn);
         UpdateScreenSize();
         _events = new SdlEventFeed(_scene.Input, _scene.ScreenHeight);
+        if (_options.IconPath is { } icon) WindowIcon.Set(icon);
         // On the way out, also on SIGTERM, so a measuring script can tell what a screen really cost.
         AppDomain.CurrentDomain.ProcessExit += (_, _) => LogFrames();
         _sigterm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, _ => LogFrames());
@@ -186,6 +188,7 @@ internal sealed class SizzlebunWindow : Game
         var step = _lastFrame < 0 ? TargetElapsedTime.TotalSeconds : now - _lastFrame;
         _lastFrame = now;
         if (_events != null && _events.TakeFullScreenRequests() % 2 == 1) ToggleFullScreen();
+        _events?.OpenControllers();
         UpdateScreenSize();
         FeedTouches();
         // The first frame's update ran in the head start.

@@ -10,6 +10,9 @@ public sealed record WindowOptions
     /// <summary>Font bytes by resource path ("fonts/ComicNeue-Bold"); null when missing.</summary>
     public Func<string, byte[]?> LoadFont { get; init; } = _ => null;
 
+    /// <summary>Fonts (resource paths) behind every label's own, for the glyphs it lacks.</summary>
+    public IReadOnlyList<string> FallbackFonts { get; init; } = [];
+
     /// <summary>Draw as fast as the machine can (no vertical sync, no fixed step): for measuring.</summary>
     public bool Uncapped { get; init; }
 

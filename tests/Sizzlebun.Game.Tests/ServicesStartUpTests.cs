@@ -73,7 +73,7 @@ public class ServicesStartUpTests
         }
         rig.Click(rig.Hv.consentPopUpLandscape!.FindChild("Window/PrivacyPolicyLink")!);
         PassGate();
-        Assert.Equal(["http://127.0.0.1:5080/GSrvrsControl/privacy"], rig.Game.Opened);
+        Assert.Equal(["http://127.0.0.1:5080/GSrvrsControl/privacy?lang=en"], rig.Game.Opened);
         Assert.True(ConsentShown(rig)); // the question stays until it is answered
 
         opened = 1;

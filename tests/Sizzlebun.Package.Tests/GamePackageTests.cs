@@ -1,8 +1,10 @@
+using Xunit.Abstractions;
+
 namespace Sizzlebun.Package.Tests;
 
 /// <summary>The game's package and tarball as a player gets them: installed, started from the menu's command, removed.</summary>
 [Collection(PackagesCollection.Name)]
-public sealed class GamePackageTests(Packages packages)
+public sealed class GamePackageTests(Packages packages, ITestOutputHelper output)
 {
     private const string Package = "sizzlebun";
     private static readonly int[] IconSizes = [16, 22, 24, 32, 48, 64, 128, 256, 512];
@@ -30,7 +32,9 @@ public sealed class GamePackageTests(Packages packages)
                 .Where(l => l.Contains("not found", StringComparison.Ordinal)).Select(l => $"{Path.GetFileName(f)}: {l.Trim()}")).ToList();
             Assert.Empty(unresolved);
 
-            GameRun.StartAndQuit(home.SearchPath(), home);
+            var log = GameRun.StartAndQuit(home.SearchPath(), home);
+            // What the Windows program's start under Wine is compared with (the measurement, not a limit).
+            output.WriteLine("installed package: " + log.Split('\n').FirstOrDefault(l => l.Contains("first frame drawn", StringComparison.Ordinal))?.Trim());
             Assert.True(File.Exists(Path.Combine(home.DataFolder, "Sizzlebun.log")), "the game did not keep its log in the player's data folder");
             home.AssertUntouched("after playing");
 

@@ -9,7 +9,7 @@ namespace Sizzlebun.Package.Tests;
 /// </summary>
 public static class GameRun
 {
-    private const int Width = 960, Height = 540;
+    internal const int Width = 960, Height = 540;
 
     /// <summary>Plays the start of a game, started as "sizzlebun" found on <paramref name="path"/> (which must have no dotnet); returns what it logged.</summary>
     public static string StartAndQuit(string path, PlayerHome home)
@@ -65,7 +65,7 @@ public static class GameRun
     /// layout's (0, -110), seen across its middle: green ring, white triangle, green ring (a
     /// popup over the menu, such as the consent question, covers it).
     /// </summary>
-    private static bool ShowsMainMenu(Screen s)
+    internal static bool ShowsMainMenu(Screen s)
     {
         static bool Drawn((byte R, byte G, byte B) c) => c != (0, 0, 0);
         static bool Green((byte R, byte G, byte B) c) => c.G > 150 && c.R < 120 && c.B < 140;
@@ -79,7 +79,7 @@ public static class GameRun
         return Green(s[left, y]) && White(s[middle, y]) && Green(s[right, y]);
     }
 
-    private static void Until(Func<bool> done, Process game, Func<string> log, string what, double seconds)
+    internal static void Until(Func<bool> done, Process game, Func<string> log, string what, double seconds)
     {
         var until = DateTime.UtcNow + TimeSpan.FromSeconds(seconds);
         while (!done())
@@ -98,7 +98,7 @@ public static class GameRun
         return code == 0 && ids.Length > 0 ? ids[^1] : "";
     }
 
-    private static void Xdotool(string display, params string[] arguments)
+    internal static void Xdotool(string display, params string[] arguments)
     {
         var (code, output) = Command.Run("xdotool", arguments, TimeSpan.FromSeconds(10), new Dictionary<string, string?> { ["DISPLAY"] = display });
         if (code != 0) throw new InvalidOperationException($"xdotool {string.Join(' ', arguments)} failed ({code}): {output}");

@@ -1,7 +1,7 @@
 namespace Sizzlebun.Package.Tests;
 
 /// <summary>
-/// The three packages, built once for the whole run by scripts/package into a temporary folder
+/// The packages (Linux and Windows), built once for the whole run by scripts/package into a temporary folder
 /// (the first test that asks pays for it; a run whose tests are all skipped builds nothing).
 /// </summary>
 public sealed class Packages : IDisposable
@@ -30,6 +30,8 @@ public sealed class Packages : IDisposable
     public string GameDeb => Built($"sizzlebun_{Version}_amd64.deb");
     public string Tarball => Built($"sizzlebun-{Version}-linux-x64.tar.gz");
     public string PublisherDeb => Built($"sizzlebun-publisher_{Version}_amd64.deb");
+    public string WindowsSetup => Built($"sizzlebun-{Version}-win-x64-setup.exe");
+    public string WindowsZip => Built($"sizzlebun-{Version}-win-x64.zip");
 
     private string Built(string name)
     {

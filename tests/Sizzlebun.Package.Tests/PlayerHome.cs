@@ -11,11 +11,14 @@ public sealed class PlayerHome : IDisposable
 {
     private const string UnlockKey = "hotdog_buns_3";
     private const string OwnFile = "drawing-for-grandma.txt";
+    private readonly bool _dataElsewhere;
 
-    public PlayerHome()
+    /// <summary>With <paramref name="dataFolder"/>, the player's data lives there (a Windows user's, under Wine) and goes with this.</summary>
+    public PlayerHome(string? dataFolder = null)
     {
         Folder = Directory.CreateTempSubdirectory("sizzlebun-home-").FullName;
-        DataFolder = Path.Combine(Folder, ".local", "share", "Sizzlebun");
+        _dataElsewhere = dataFolder != null;
+        DataFolder = dataFolder ?? Path.Combine(Folder, ".local", "share", "Sizzlebun");
         Directory.CreateDirectory(DataFolder);
         using (var prefs = PreferenceStore.Open(PreferencesFile))
         {
@@ -56,6 +59,8 @@ public sealed class PlayerHome : IDisposable
 
     public void Dispose()
     {
+        if (_dataElsewhere)
+            try { Directory.Delete(DataFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

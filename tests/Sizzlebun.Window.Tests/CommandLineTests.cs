@@ -11,6 +11,10 @@ public class CommandLineTests
     [InlineData("--frobnicate", 2, "unknown option '--frobnicate'")]
     [InlineData("--help", 0, "--window WxH")]
     [InlineData("--bench-widgets 0", 2, "--bench-widgets needs a count from 1 to 100000")]
+    [InlineData("--language xx", 2, "--language: 'xx' is not a supported language; the supported codes are: en, da, de, es, fi, fr, it, nb, nl, pl, pt, ru, sv, tr")]
+    [InlineData("--language", 2, "--language needs a value")]
+    [InlineData("--language DE", 2, "'DE' is not a supported language")]
+    [InlineData("--list-languages", 0, "en\tEnglish\nda\tDansk\nde\tDeutsch\nes\tEspañol\nfi\tSuomi\nfr\tFrançais\nit\tItaliano\nnb\tNorsk bokmål\nnl\tNederlands\npl\tPolski\npt\tPortuguês\nru\tРусский\nsv\tSvenska\ntr\tTürkçe\n")]
     public async Task Options_are_checked_before_anything_opens(string args, int exitCode, string expected)
     {
         var start = GameWindow.ProgramStart(args.Split(' '));

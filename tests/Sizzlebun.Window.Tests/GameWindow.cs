@@ -323,6 +323,9 @@ public sealed class GameWindow : IDisposable
     public static ProcessStartInfo ProgramStart(IEnumerable<string> arguments)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        // The game speaks the system's language: English here, whatever the caller's locale; a test sets another.
+        foreach (var name in new[] { "LANGUAGE", "LC_ALL", "LC_MESSAGES" }) start.Environment.Remove(name);
+        start.Environment["LANG"] = "C.UTF-8";
         start.ArgumentList.Add(ProgramPath());
         foreach (var a in arguments) start.ArgumentList.Add(a);
         return start;

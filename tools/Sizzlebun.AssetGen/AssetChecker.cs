@@ -25,6 +25,9 @@ public static class AssetChecker
         "grill", "ad_interstitial_card", "ad_video_frame", "ad_progress_bar", "ad_banner_strip",
     ];
 
+    /// <summary>The hand-written language files, left alone by the comparison.</summary>
+    public const string TextsFolder = "texts/";
+
     public static readonly string[] Backgrounds = ["main_menu", "decoration", "grill", "final_table"];
 
     public static List<string> Compare(IReadOnlyList<AssetFile> generated, string assetsDir)
@@ -45,7 +48,8 @@ public static class AssetChecker
             foreach (string path in Directory.EnumerateFiles(assetsDir, "*", SearchOption.AllDirectories))
             {
                 string rel = Path.GetRelativePath(assetsDir, path).Replace(Path.DirectorySeparatorChar, '/');
-                if (!expected.Contains(rel))
+                // The language files are written by hand (by translators), not by the tool.
+                if (!expected.Contains(rel) && !rel.StartsWith(TextsFolder, StringComparison.Ordinal))
                     problems.Add($"{rel}: not made by the tool");
             }
         }

@@ -138,7 +138,14 @@ public static class AssetDocs
             ## Font
 
             `fonts/ComicNeue-Bold.otf` (OpenType with CFF outlines; FontStashSharp's rasteriser reads it
-            like a TTF), licence in `fonts/ComicNeue-LICENSE.txt`. See `LICENSES.md`.
+            like a TTF), licence in `fonts/ComicNeue-LICENSE.txt`. Behind it, for the letters it lacks
+            (Turkish, Cyrillic), `fonts/DejaVuSans-Bold.ttf`, licence in `fonts/DejaVu-LICENSE.txt`.
+            See `LICENSES.md`.
+
+            ## Texts: `texts/<code>.txt`
+
+            The words the game shows a grown-up, one file per language, written by hand (the tool
+            leaves them alone); see `docs/languages.md`.
 
             """);
         return Encoding.UTF8.GetBytes(sb.ToString().Replace("\r\n", "\n"));
@@ -154,6 +161,9 @@ public static class AssetDocs
         | `README.md`, `LICENSES.md` | written by the same tool | MIT, same as the project |
         | `fonts/ComicNeue-Bold.otf` | Comic Neue Bold, copied from Debian's `fonts-comic-neue` package | SIL Open Font License 1.1, see `fonts/ComicNeue-LICENSE.txt` |
         | `fonts/ComicNeue-LICENSE.txt` | Debian's copyright file of `fonts-comic-neue`, holding the font's licence | (the licence text itself) |
+        | `fonts/DejaVuSans-Bold.ttf` | DejaVu Sans Bold, copied from Debian's `fonts-dejavu-core` package; the fallback for letters Comic Neue lacks (Turkish, Cyrillic) | Bitstream Vera Fonts licence with the DejaVu changes in the public domain (a free licence), see `fonts/DejaVu-LICENSE.txt` |
+        | `fonts/DejaVu-LICENSE.txt` | Debian's copyright file of `fonts-dejavu-core`, holding the font's licence | (the licence text itself) |
+        | `texts/*.txt` | the game's words for grown-ups, one file per language, written by hand | MIT, same as the project |
 
         The texts drawn in the pictures ("Sizzlebun", "Pancake Party", ...) are set in Comic Neue; the
         OFL places no conditions on documents and pictures made with the font.

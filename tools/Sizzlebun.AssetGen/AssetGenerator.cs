@@ -30,6 +30,8 @@ public static class AssetGenerator
         files.AddRange(SoundBank.Generate());
         files.Add(new AssetFile(FontSource.FontFile, font));
         files.Add(new AssetFile(FontSource.LicenceFile, FontSource.ReadLicence(committedAssets)));
+        files.Add(new AssetFile(FontSource.FallbackFontFile, FontSource.ReadFallbackFont(committedAssets)));
+        files.Add(new AssetFile(FontSource.FallbackLicenceFile, FontSource.ReadFallbackLicence(committedAssets)));
         files.Add(new AssetFile("contact-sheet.png", ContactSheet.Build(files, font)));
         files.Add(new AssetFile("README.md", AssetDocs.Readme(files)));
         files.Add(new AssetFile("LICENSES.md", AssetDocs.Licences()));

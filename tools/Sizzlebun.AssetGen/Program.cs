@@ -3,8 +3,9 @@ using Sizzlebun.AssetGen.Ui;
 
 // Regenerates every picture and sound under assets/ (or --out DIR), or with --check proves
 // that the committed assets are exactly what the tool makes and follow the game's rules.
-// --icons DIR writes the window icon at the icon theme's sizes, as DIR/NxN/apps/sizzlebun.png.
-string? outDir = null, assetsDir = null, iconsDir = null;
+// --icons DIR writes the window icon at the icon theme's sizes, as DIR/NxN/apps/sizzlebun.png;
+// --ico FILE writes it as a Windows icon file, for the Windows program.
+string? outDir = null, assetsDir = null, iconsDir = null, icoFile = null;
 bool check = false;
 for (int i = 0; i < args.Length; i++)
 {
@@ -13,11 +14,18 @@ for (int i = 0; i < args.Length; i++)
         case "--out" when i + 1 < args.Length: outDir = args[++i]; break;
         case "--assets" when i + 1 < args.Length: assetsDir = args[++i]; break;
         case "--icons" when i + 1 < args.Length: iconsDir = args[++i]; break;
+        case "--ico" when i + 1 < args.Length: icoFile = args[++i]; break;
         case "--check": check = true; break;
         default:
-            Console.Error.WriteLine("usage: Sizzlebun.AssetGen [--out DIR] | --check [--assets DIR] | --icons DIR");
+            Console.Error.WriteLine("usage: Sizzlebun.AssetGen [--out DIR] | --check [--assets DIR] | --icons DIR | --ico FILE");
             return 2;
     }
+}
+if (icoFile != null)
+{
+    File.WriteAllBytes(icoFile, WindowsIcon.Build());
+    Console.WriteLine($"wrote {WindowsIcon.Sizes.Length} sizes to {icoFile}");
+    return 0;
 }
 if (iconsDir != null)
 {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Sizzlebun.Engine.Core;
 using Sizzlebun.Engine.Graphics;
 using Sizzlebun.Engine.Resources;
+using Sizzlebun.Engine.Text;
 using Sizzlebun.Engine.UI;
 
 namespace Sizzlebun.AdNetworks.StandIn;
@@ -75,6 +76,19 @@ internal sealed class AdWidgets
     {
         var o = Node(name, parent, x, y);
         return o.AddBehaviour(new Label { Text = text, FontSize = size, Tint = colour, Depth = depth, Width = width, Height = size * 1.4f });
+    }
+
+    /// <summary>The words for grown-ups, in the game's language.</summary>
+    public TextCatalogue Texts => TextCatalogue.Of(Scene);
+
+    /// <summary>A text fitted into a box of <paramref name="width"/> × <paramref name="height"/>: wrapped into up to <paramref name="lines"/> lines, then shrunk, so it fits in every language.</summary>
+    public Label Words(string name, SceneObject parent, string text, float x, float y, int depth, float size, Color32 colour, float width, float height, int lines = 1)
+    {
+        var label = Text(name, parent, text, x, y, depth, size, colour, width);
+        label.Height = height;
+        label.Fit = true;
+        label.MaxLines = lines;
+        return label;
     }
 
     public Button Button(string name, SceneObject parent, string sprite, float x, float y, int depth, float scale, Action onClick)

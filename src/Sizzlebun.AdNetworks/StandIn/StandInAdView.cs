@@ -26,6 +26,11 @@ public sealed class StandInAdView : Behaviour
     private SceneObject? _bar;
     private SceneObject? _spark;
     private AudioSource? _sound;
+    private Engine.Text.TextCatalogue? _texts;
+    private int _shownSeconds = int.MinValue;
+
+    // The ink of the words on the yellow "Ad" tags drawn in the pictures.
+    private static readonly Color32 AdTagInk = new(74, 58, 8, 255);
 
     /// <summary>The store page of the game the stand-in ads advertise.</summary>
     public const string PromotedGameLink = "market://details?id=com.halvorn.pancakeparty";
@@ -49,7 +54,10 @@ public sealed class StandInAdView : Behaviour
         ui.Veil(layer);
         var view = layer.AddBehaviour(new StandInAdView { Kind = AdKind.Interstitial, Network = network, _closed = closed });
         ui.Sprite("Card", layer, "ad_interstitial_card", 0, 0, 1);
-        ui.Text("Tag", layer, "Ad · " + network + " stand-in", -150, 262, 2, 24, new Color32(255, 255, 255, 255), 400);
+        ui.Words("Tag", layer, ui.Texts.Format("ad.sample", ("network", network)), -150, 262, 2, 24, new Color32(255, 255, 255, 255), 400, 34);
+        // The words on the card's own tag and play button; the picture leaves them out.
+        ui.Words("AdTag", layer, ui.Texts.Get("ad.tag"), -276, 200, 2, 22, AdTagInk, 100, 28);
+        ui.Words("PlayLabel", layer, ui.Texts.Get("ad.play-free"), -185, -132, 2, 40, Color32.White, 226, 74, 2);
         view.CloseButton = ui.Button("Close", layer, "button_close", 330, 210, 3, 0.6f, () => view.Close());
         // Over "Play free" on the card.
         view.PlayButton = ui.Area("Play", layer, -185, -132, new Vector2(250, 84), view.ClickThrough);
@@ -69,8 +77,10 @@ public sealed class StandInAdView : Behaviour
         bar.Pivot = new Vector2(0, 0.5f);
         view._bar = bar.SceneObject;
         view._bar.LocalScale = new Vector3(0, 1, 1);
-        ui.Text("Tag", layer, "Ad · " + network + " stand-in", 0, -256, 3, 18, Color32.White, 400);
-        view._countdown = ui.Text("Countdown", layer, "", 250, 222, 3, 28, Color32.White, 400);
+        ui.Words("Tag", layer, ui.Texts.Format("ad.sample", ("network", network)), 0, -256, 3, 18, Color32.White, 400, 26);
+        ui.Words("AdTag", layer, ui.Texts.Get("ad.tag"), -380, 214, 3, 22, AdTagInk, 100, 28);
+        view._countdown = ui.Words("Countdown", layer, "", 230, 222, 3, 28, Color32.White, 300, 40);
+        view._texts = ui.Texts;
         view.CloseButton = ui.Button("Close", layer, "button_close", 430, 220, 4, 0.55f, () => view.Close());
         view.TakeInput(layer);
         // The game's output is paused while the video runs, so the reward is what it lets you hear.
@@ -86,6 +96,8 @@ public sealed class StandInAdView : Behaviour
         var size = new Vector2(728, 90);
         var strip = ui.Node("Strip", layer, 0, 0);
         ui.Sprite("Picture", strip, "ad_banner_strip", 0, 0, 1);
+        ui.Words("AdTag", strip, ui.Texts.Get("ad.tag"), -322, 29, 2, 14, AdTagInk, 60, 17);
+        ui.Words("PlayLabel", strip, ui.Texts.Get("ad.play"), 271, 0, 2, 30, Color32.White, 136, 46);
         // The strip itself takes presses, so a tap on the banner never reaches the game below.
         strip.AddBehaviour(new HitArea { Size = size });
         // Over "Play" on the strip.
@@ -146,6 +158,10 @@ public sealed class StandInAdView : Behaviour
         if (_spark != null) _spark.LocalPosition = new Vector3(-330 + 660 * progress, 60 + 80 * MathF.Sin(progress * 12f), 0);
         if (_countdown == null) return;
         var left = (int)Math.Ceiling(Duration - Elapsed);
-        _countdown.Text = IsCompleted || left <= 0 ? "Reward earned!" : "Reward in " + left.ToString(CultureInfo.InvariantCulture) + " s";
+        var texts = _texts ??= Engine.Text.TextCatalogue.Of(Scene);
+        // Formatted only when the second changes, so a frame of the video costs no new string.
+        if (_shownSeconds == left && _countdown.Text.Length > 0) return;
+        _shownSeconds = left;
+        _countdown.Text = IsCompleted || left <= 0 ? texts.Get("ad.reward") : texts.Format("ad.countdown", ("seconds", left.ToString(CultureInfo.InvariantCulture)));
     }
 }

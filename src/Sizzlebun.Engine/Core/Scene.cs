@@ -11,7 +11,7 @@ namespace Sizzlebun.Engine.Core;
 /// they were attached, as the scene file's objects all come to life together. Afterwards a
 /// behaviour attached to an active object is created and enabled at once.</para>
 /// <para>Frame order (<see cref="Update"/> then, after drawing, <see cref="EndFrame"/>): input
-/// snapshot and its routing to the input layers → main-thread work (web completions) → delayed calls due → 2D trigger contacts →
+/// snapshot, the key navigation's hand (keys and pad buttons pressing the pointer), and its routing to the input layers → main-thread work (web completions) → delayed calls due → 2D trigger contacts →
 /// start of behaviours not yet started → updates → routines resumed → late updates; drawing;
 /// end-of-frame routines (the screen is readable) → pending destructions.</para>
 /// <para>Several scenes can live in one process (tests run them side by side). Game code that
@@ -41,6 +41,7 @@ public sealed class Scene
         DelayedCalls = new DelayedCalls(this);
         Triggers = new Physics.TriggerContacts(this);
         InputLayers = new Sizzlebun.Engine.Input.InputLayers(this);
+        Navigation = new Sizzlebun.Engine.Input.KeyNavigation(this);
     }
 
     // The scene doing work on this thread right now (set around each call the scene makes),
@@ -127,6 +128,9 @@ public sealed class Scene
 
     /// <summary>Who receives each press and key: the top modal layer, an overlay, else the screen and the world.</summary>
     public Sizzlebun.Engine.Input.InputLayers InputLayers { get; }
+
+    /// <summary>The highlight and hand that keys and a game controller play with, through the same input.</summary>
+    public Sizzlebun.Engine.Input.KeyNavigation Navigation { get; }
     public MainThreadQueue MainThread { get; } = new();
 
     /// <summary>The window's drawable size in pixels (what screen coordinates refer to).</summary>
@@ -194,6 +198,7 @@ public sealed class Scene
         if (!IsLoaded) Load();
         Clock.Advance(realSeconds);
         Input.BeginFrame();
+        Navigation.Step();
         InputLayers.Route();
         MainThread.RunPending();
         DelayedCalls.RunDue();

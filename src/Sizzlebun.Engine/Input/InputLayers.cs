@@ -146,6 +146,9 @@ public sealed class InputLayers
 
     internal void Unregister(UIRoot root) => _roots.Remove(root);
 
+    // The roots whose controls the key navigation may highlight.
+    internal IReadOnlyList<UIRoot> Roots => _roots;
+
     /// <summary>Right after the input snapshot: who receives this frame's presses and keys.</summary>
     internal void Route()
     {

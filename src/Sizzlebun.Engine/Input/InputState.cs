@@ -9,10 +9,15 @@ namespace Sizzlebun.Engine.Input;
 /// press and release between two frames is seen as down in one frame and up in the next, so a
 /// quick tap is never lost. Screen coordinates are pixels from the lower-left corner, y up.
 /// While touches are present, the first one also drives mouse button 0 and the pointer position.
+/// <para>Game controllers report their buttons and left stick the same way; every connected
+/// controller feeds the one pad state, and one that is unplugged lets go of what it held. The
+/// scene's <see cref="KeyNavigation"/> may move and press the pointer as a hand of its own: its
+/// presses take the same path as the player's, but only the player's pointer events count as
+/// <see cref="PlayerPointerMoved"/>.</para>
 /// </summary>
 public sealed class InputState
 {
-    private enum EventKind { Move, ButtonDown, ButtonUp, KeyDown, KeyUp, Touch }
+    private enum EventKind { Move, ButtonDown, ButtonUp, KeyDown, KeyUp, Touch, PadDown, PadUp, PadStick, PadGone }
 
     private readonly record struct Event(EventKind Kind, int Code, Vector2 Position, TouchPhase Phase);
 
@@ -31,6 +36,12 @@ public sealed class InputState
     private readonly object _gate = new();
     private readonly HashSet<int> _touchedThisFrame = [];
     private int _primaryFinger = -1;
+    private const int PadButtons = 15;
+    private readonly int[] _padHeld = new int[PadButtons]; // how many controllers hold each button
+    private readonly bool[] _padDown = new bool[PadButtons];
+    private readonly bool[] _padUp = new bool[PadButtons];
+    private readonly Dictionary<int, Vector2> _sticks = [];
+    private readonly Dictionary<int, int> _padButtonsOf = []; // a bit per button, by controller
 
     public Vector2 MousePosition { get; private set; }
     public IReadOnlyList<Touch> Touches => _touches;
@@ -44,6 +55,17 @@ public sealed class InputState
     public bool GetKeyUp(Key key) => _keysUp.Contains(key);
     public Touch GetTouch(int index) => _touches[index];
 
+    /// <summary>A controller button held (by any controller).</summary>
+    public bool GetPadButton(PadButton button) => (uint)button < PadButtons && _padHeld[(int)button] > 0;
+    public bool GetPadButtonDown(PadButton button) => (uint)button < PadButtons && _padDown[(int)button];
+    public bool GetPadButtonUp(PadButton button) => (uint)button < PadButtons && _padUp[(int)button];
+
+    /// <summary>The left stick, −1..1 each way, y up; the strongest push of any controller.</summary>
+    public Vector2 PadStick { get; private set; }
+
+    /// <summary>The player's own pointer (mouse or finger) moved or pressed this frame.</summary>
+    public bool PlayerPointerMoved { get; private set; }
+
     // ---- raw events from the host (any thread) ----------------------------------------------
 
     public void MovePointer(Vector2 screenPosition) => Queue(new Event(EventKind.Move, 0, screenPosition, default));
@@ -51,6 +73,16 @@ public sealed class InputState
     public void ReleaseButton(int button) => Queue(new Event(EventKind.ButtonUp, button, default, default));
     public void PressKey(Key key) => Queue(new Event(EventKind.KeyDown, (int)key, default, default));
     public void ReleaseKey(Key key) => Queue(new Event(EventKind.KeyUp, (int)key, default, default));
+
+    /// <summary>A button of controller <paramref name="pad"/> went down.</summary>
+    public void PressPadButton(PadButton button, int pad = 0) => Queue(new Event(EventKind.PadDown, (int)button, new Vector2(pad, 0), default));
+    public void ReleasePadButton(PadButton button, int pad = 0) => Queue(new Event(EventKind.PadUp, (int)button, new Vector2(pad, 0), default));
+
+    /// <summary>Controller <paramref name="pad"/>'s left stick, −1..1 each way, y up.</summary>
+    public void MovePadStick(Vector2 stick, int pad = 0) => Queue(new Event(EventKind.PadStick, pad, stick, default));
+
+    /// <summary>Controller <paramref name="pad"/> was unplugged: its buttons are let go and its stick centred.</summary>
+    public void RemovePad(int pad) => Queue(new Event(EventKind.PadGone, pad, default, default));
 
     /// <summary>A finger event: Began, Moved, or Ended/Canceled.</summary>
     public void ReportTouch(int fingerId, Vector2 screenPosition, TouchPhase phase) =>
@@ -69,6 +101,9 @@ public sealed class InputState
         _keysDown.Clear();
         _keysUp.Clear();
         _touches.Clear();
+        Array.Clear(_padDown);
+        Array.Clear(_padUp);
+        PlayerPointerMoved = false;
         foreach (var id in _endedTouchIds) _activeTouches.Remove(id);
         _endedTouchIds.Clear();
 
@@ -84,8 +119,13 @@ public sealed class InputState
                 {
                     case EventKind.Move:
                         MousePosition = e.Position;
+                        PlayerPointerMoved = true;
+                        break;
+                    case EventKind.PadDown or EventKind.PadUp or EventKind.PadStick or EventKind.PadGone:
+                        if (!ApplyPad(e)) _deferred.Add(e);
                         break;
                     case EventKind.ButtonDown when (uint)e.Code < Buttons:
+                        PlayerPointerMoved = true;
                         if (_up[e.Code] || _down[e.Code]) { _deferred.Add(e); break; }
                         if (!_held[e.Code]) { _held[e.Code] = true; _down[e.Code] = true; }
                         break;
@@ -102,6 +142,7 @@ public sealed class InputState
                         if (_keysHeld.Remove((Key)e.Code)) _keysUp.Add((Key)e.Code);
                         break;
                     case EventKind.Touch:
+                        PlayerPointerMoved = true;
                         if (touchedThisFrame.Contains(e.Code) && e.Phase is TouchPhase.Ended or TouchPhase.Canceled && IsBeganThisFrame(e.Code))
                         {
                             _deferred.Add(e);
@@ -122,6 +163,77 @@ public sealed class InputState
         _touches.Sort(static (a, b) => a.FingerId.CompareTo(b.FingerId));
         DrivePrimaryButtonFromTouch();
     }
+
+    // False when the event must wait a frame (a button that already changed in this one).
+    private bool ApplyPad(Event e)
+    {
+        var pad = (int)e.Position.X;
+        switch (e.Kind)
+        {
+            case EventKind.PadDown or EventKind.PadUp when (uint)e.Code < PadButtons:
+                {
+                    var bit = 1 << e.Code;
+                    var bits = _padButtonsOf.GetValueOrDefault(pad);
+                    var down = e.Kind == EventKind.PadDown;
+                    if ((bits & bit) != 0 == down) return true; // already so
+                    if (_padDown[e.Code] || _padUp[e.Code]) return false;
+                    _padButtonsOf[pad] = down ? bits | bit : bits & ~bit;
+                    var was = _padHeld[e.Code] > 0;
+                    _padHeld[e.Code] += down ? 1 : -1;
+                    var now = _padHeld[e.Code] > 0;
+                    if (!was && now) _padDown[e.Code] = true;
+                    if (was && !now) _padUp[e.Code] = true;
+                    return true;
+                }
+            case EventKind.PadStick:
+                _sticks[e.Code] = e.Position;
+                UpdateStick();
+                return true;
+            case EventKind.PadGone:
+                {
+                    var bits = _padButtonsOf.GetValueOrDefault(e.Code);
+                    for (var b = 0; b < PadButtons; b++)
+                    {
+                        if ((bits & (1 << b)) == 0) continue;
+                        if (--_padHeld[b] == 0) _padUp[b] = true;
+                    }
+                    _padButtonsOf.Remove(e.Code);
+                    _sticks.Remove(e.Code);
+                    UpdateStick();
+                    return true;
+                }
+        }
+        return true;
+    }
+
+    private void UpdateStick()
+    {
+        var best = Vector2.Zero;
+        foreach (var (_, s) in _sticks)
+            if (s.LengthSquared() > best.LengthSquared()) best = s;
+        PadStick = best;
+    }
+
+    // ---- the navigation's hand: applied to this frame's snapshot, before the layers route it ----
+
+    internal void HandMove(Vector2 screenPosition) => MousePosition = screenPosition;
+
+    internal void HandPress()
+    {
+        if (_held[0]) return;
+        _held[0] = true;
+        _down[0] = true;
+    }
+
+    internal void HandRelease()
+    {
+        if (!_held[0]) return;
+        _held[0] = false;
+        _up[0] = true;
+    }
+
+    /// <summary>A key seen as pressed this frame (the pad's back button is the back key).</summary>
+    internal void HandKeyDown(Key key) => _keysDown.Add(key);
 
     private bool IsBeganThisFrame(int id)
     {

@@ -16,4 +16,6 @@ public enum Key
     Down,
     F9 = 298,
     F11 = 300,
+    /// <summary>Either shift key.</summary>
+    Shift = 304,
 }

@@ -96,7 +96,8 @@ public static class ChildProcesses
             foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
             {
                 try { Signals.Add(PosixSignalRegistration.Create(signal, _ => EndAll())); }
-                catch (Exception e) when (e is PlatformNotSupportedException or IOException) { }
+                // On Windows these are console events, which a GUI program may be refused.
+                catch (Exception e) when (e is PlatformNotSupportedException or IOException or System.ComponentModel.Win32Exception) { }
             }
         }
     }

@@ -104,6 +104,13 @@ public sealed class ResourceLoader
         }
     }
 
+    /// <summary>The UTF-8 text file "&lt;path&gt;.txt"; null (one warning) when missing or unreadable. Not cached.</summary>
+    public string? LoadText(string path)
+    {
+        var bytes = ReadFile(path, ".txt", "text file");
+        return bytes is null ? null : new System.Text.UTF8Encoding(false).GetString(bytes).TrimStart('\uFEFF');
+    }
+
     /// <summary>Whether the file "&lt;path&gt;&lt;extension&gt;" exists (extension with its dot, e.g. ".png"). Never warns.</summary>
     public bool Exists(string path, string extension) =>
         TryResolve(path + extension, allowRoot: false, out var full, out _) && File.Exists(full);

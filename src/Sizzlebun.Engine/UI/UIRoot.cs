@@ -216,6 +216,19 @@ public sealed class UIRoot : Behaviour
         return (new Vector2(min.X, Scene.ScreenHeight - max.Y), new Vector2(max.X, Scene.ScreenHeight - min.Y));
     }
 
+    /// <summary>
+    /// The screen rectangle (pixels from the lower-left, min and max corners) of a rectangle of
+    /// <paramref name="size"/> virtual pixels centred on an object, as it is placed now.
+    /// </summary>
+    public (Vector2 Min, Vector2 Max) ScreenBounds(SceneObject o, Vector2 size)
+    {
+        var m = o.LocalToWorld * DrawListBuilder.WorldToScreen(SceneCamera(), Scene);
+        var half = size / 2;
+        Vector2 a = Corner(-half.X, -half.Y, m), c = Corner(half.X, half.Y, m);
+        Vector2 min = Vector2.Min(a, c), max = Vector2.Max(a, c);
+        return (new Vector2(min.X, Scene.ScreenHeight - max.Y), new Vector2(max.X, Scene.ScreenHeight - min.Y));
+    }
+
     // The area's four corners on the screen, in pixels from the top-left.
     private static bool Corners(HitArea area, in Matrix4x4 worldToScreen, out Vector2 a, out Vector2 b, out Vector2 c, out Vector2 d)
     {

@@ -16,11 +16,14 @@ internal static class ConsentLayout
     /// <summary>Over every screen and popup of the game; only ads draw above it.</summary>
     public const int Depth = 950;
 
-    /// <summary>The privacy pages; "Halvorn"'s is served by the publisher's server itself.</summary>
-    public static Dictionary<string, string> DefaultPrivacyPolicyUrls(string publisherUrl) => new()
+    /// <summary>
+    /// The privacy pages; "Halvorn"'s is served by the publisher's server itself, which is told
+    /// the game's language so the grown-up reads the page in the language of the question.
+    /// </summary>
+    public static Dictionary<string, string> DefaultPrivacyPolicyUrls(string publisherUrl, string language = Engine.Text.TextCatalogue.Reference) => new()
     {
         ["Fenwary"] = "https://www.fenwary.example/privacy",
-        ["Halvorn"] = publisherUrl + "privacy",
+        ["Halvorn"] = publisherUrl + "privacy?lang=" + Uri.EscapeDataString(language),
         ["Corrisel"] = "https://www.corrisel.example/privacy",
         ["Ulmbrook"] = "https://www.ulmbrook.example/privacy",
         ["Peskara"] = "https://www.peskara.example/privacy",
@@ -32,7 +35,7 @@ internal static class ConsentLayout
     {
         services.privacyPolicyUrls = settings.PrivacyPolicyUrls is { } urls
             ? new Dictionary<string, string>(urls)
-            : DefaultPrivacyPolicyUrls(settings.PublisherUrl);
+            : DefaultPrivacyPolicyUrls(settings.PublisherUrl, settings.Language);
 
         var o = ui.Node("ConsentPopUpLandscape", root);
         o.AddBehaviour(new UIPanel { Depth = Depth });
@@ -50,18 +53,15 @@ internal static class ConsentLayout
         var window = ui.Node("Window", o);
         ui.Sprite("Frame", window, "popup_consent", 0, 0, 1);
         var ink = new Color32(90, 60, 40, 255);
-        ui.Text("Title", window, "Hello, grown-ups!", 0, 112, 2, 40, new Color32(40, 90, 170, 255));
-        ui.Text("Line1", window, "Sizzlebun is free because it shows ads.", 0, 58, 2, 28, ink);
-        ui.Text("Line2", window, "May our ad partners use data to pick ads", 0, 20, 2, 28, ink);
-        ui.Text("Line3", window, "that suit you? You can play either way.", 0, -18, 2, 28, ink);
+        ui.Words("Title", window, "consent.title", 0, 112, 2, 40, new Color32(40, 90, 170, 255), 620, 56);
+        ui.Words("Message", window, "consent.text", 0, 20, 2, 28, ink, 640, 126, 4);
 
         ui.Button("DeclineButton", window, "button_wide_grey", -160, -105, 2, () => services.ConsentReceived(false));
-        ui.Text("DeclineLabel", window, "No, thanks", -160, -105, 3, 32, Color32.White).Width = 260;
+        ui.Words("DeclineLabel", window, "consent.decline", -160, -105, 3, 32, Color32.White, 250, 70, 2);
         ui.Button("AgreeButton", window, "button_wide_green", 160, -105, 2, () => services.ConsentReceived(true));
-        ui.Text("AgreeLabel", window, "I agree", 160, -105, 3, 32, Color32.White).Width = 260;
+        ui.Words("AgreeLabel", window, "consent.agree", 160, -105, 3, 32, Color32.White, 250, 70, 2);
 
-        var link = ui.Text("PrivacyPolicyLink", window, "Read our privacy policy", 0, -190, 2, 26, new Color32(40, 90, 170, 255));
-        link.Width = 360;
+        var link = ui.Words("PrivacyPolicyLink", window, "consent.privacy", 0, -190, 2, 26, new Color32(40, 90, 170, 255), 560, 40);
         link.SceneObject.AddBehaviour<HitArea>();
         link.SceneObject.AddBehaviour<Button>().OnClick.Add(services.Button_PrivacyPolicyLinkClicked);
 

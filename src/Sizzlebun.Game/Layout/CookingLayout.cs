@@ -49,6 +49,7 @@ internal static class CookingLayout
         // Until the fire is lit the hand shows the button that lights it.
         ButtonHintLayout.Build(ui, panel.onBtn, 60, fromAbove: false);
         panel.nextBtn = Decoration1Layout.Hidden(Decoration1Layout.NextButton(ui, o, panel.NextBtnClicked));
+        panel.mainAction = () => panel.nextBtn is { ActiveSelf: true } next ? next : panel.onBtn;
         panel.baseButtonsMenu = CornerMenuLayout.Build(ui, o, nextVisible: false, backVisible: false);
         return panel;
     }

@@ -50,13 +50,19 @@ internal static class Decoration1Layout
         var platesButton = CategoryButton(ui, o, "PlatesButton", "category_plates", 0, () => panel.ButtonClicked(w, plates, buns, sausages, meats));
         // A new player is shown where to begin.
         ButtonHintLayout.Build(ui, platesButton.SceneObject, 45, fromAbove: false, () => !panel.IsWindowOpen && panel.NothingChosenYet);
-        CategoryButton(ui, o, "BunsButton", "category_buns", 1, () => panel.ButtonClicked(w, buns, plates, sausages, meats));
+        var bunsButton = CategoryButton(ui, o, "BunsButton", "category_buns", 1, () => panel.ButtonClicked(w, buns, plates, sausages, meats)).SceneObject;
         panel.sausageBtn = Unusable(CategoryButton(ui, o, "SausagesButton", "category_sausages", 2, () => panel.ButtonClicked(w, sausages, plates, buns, meats)));
         panel.meatBtn = Unusable(CategoryButton(ui, o, "MeatsButton", "category_meats", 3, () => panel.ButtonClicked(w, meats, plates, buns, sausages)));
 
         panel.deleteBtn = Hidden(DeleteButton(ui, o, panel.DeleteBtnClicked));
         panel.nextBtn = Hidden(NextButton(ui, o, panel.NextBtnClicked));
         panel.baseButtonsMenu = CornerMenuLayout.Build(ui, o, nextVisible: false, backVisible: false);
+        // Plate, bun, sausage (and the grill), meat, then on.
+        var platesObject = platesButton.SceneObject;
+        panel.mainAction = () =>
+            panel.nextBtn is { ActiveSelf: true } next ? (panel.Ingredients.Count > 0 ? next : panel.meatBtn)
+            : panel.sausageBtn?.GetBehaviour<HitArea>() is { Enabled: true } ? panel.sausageBtn
+            : panel.NothingChosenYet ? platesObject : bunsButton;
         return panel;
     }
 

@@ -34,13 +34,14 @@ internal static class Decoration2Layout
         panel.fries = friesSlots;
 
         var w = picker.Window;
-        Decoration1Layout.CategoryButton(ui, o, "VegsButton", "category_vegs", 0, () => panel.ButtonClicked(w, vegs, adons, cheese, fries));
+        var vegsButton = Decoration1Layout.CategoryButton(ui, o, "VegsButton", "category_vegs", 0, () => panel.ButtonClicked(w, vegs, adons, cheese, fries)).SceneObject;
         Decoration1Layout.CategoryButton(ui, o, "AdonsButton", "category_adons", 1, () => panel.ButtonClicked(w, adons, vegs, cheese, fries));
         Decoration1Layout.CategoryButton(ui, o, "CheeseButton", "category_cheese", 2, () => panel.ButtonClicked(w, cheese, vegs, adons, fries));
         Decoration1Layout.CategoryButton(ui, o, "FriesButton", "category_fries", 3, () => panel.ButtonClicked(w, fries, vegs, adons, cheese));
 
         panel.deleteBtn = Decoration1Layout.Hidden(Decoration1Layout.DeleteButton(ui, o, panel.DeleteBtnClicked));
-        Decoration1Layout.NextButton(ui, o, panel.NextBtnClicked);
+        var nextButton = Decoration1Layout.NextButton(ui, o, panel.NextBtnClicked).SceneObject;
+        panel.mainAction = () => panel.Ingredients.Count > 0 ? nextButton : vegsButton;
         panel.baseButtonsMenu = CornerMenuLayout.Build(ui, o, nextVisible: false, backVisible: false);
         return panel;
     }

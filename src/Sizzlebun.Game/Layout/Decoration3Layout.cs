@@ -72,6 +72,10 @@ internal static class Decoration3Layout
         ButtonHintLayout.Build(ui, nextButton, 45, fromAbove: true,
             () => !panel.IsWindowOpen && panel.sauceTxt is { ActiveSelf: true } && panel.drinkTxt is { ActiveSelf: true });
         panel.itemToTurnoff = [window, sauceButton, drinkButton, nextButton];
+        panel.mainAction = () =>
+            panel.mpaint is { Enabled: true } canvas ? canvas.SceneObject
+            : panel.sauceTxt is not { ActiveSelf: true } ? sauceButton
+            : panel.drinkTxt is not { ActiveSelf: true } ? drinkButton : nextButton;
         var rate = ui.AboveBanners(ui.AnchorToSide(ui.Button("RateButton", o, "button_rate", 0, 0, 5, panel.RateUsBtnClicked).SceneObject, -560, -280));
         var home = ui.AboveBanners(ui.AnchorToSide(ui.Button("HomeBtn", o, "button_home", 0, 0, 5, panel.HomeBtnClicked).SceneObject, -430, -280));
 
@@ -113,6 +117,8 @@ internal static class Decoration3Layout
         material.SetTexture(Material.MainTextureProperty, null);
         canvas.AddBehaviour(new MeshRenderer { Mesh = quad, Material = material, Depth = CanvasDepth });
         canvas.AddBehaviour(new MeshCollider());
+        // Keys and a pad bite with a hand over the picture, while eating.
+        canvas.AddBehaviour(new HandSpot { Size = Vector2.One, Enabled = false });
         var brush = ui.Resources.LoadTexture("brushes/bite_medium");
         return canvas.AddBehaviour(new EatingPaint
         {

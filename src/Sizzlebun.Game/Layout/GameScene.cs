@@ -3,6 +3,7 @@ using Sizzlebun.Engine.Audio;
 using Sizzlebun.Engine.Core;
 using Sizzlebun.Engine.Graphics;
 using Sizzlebun.Engine.Resources;
+using Sizzlebun.Engine.Text;
 using Sizzlebun.Engine.UI;
 using Sizzlebun.Game.Shell;
 using static Sizzlebun.Game.Shell.GameNavigationController;
@@ -16,8 +17,13 @@ namespace Sizzlebun.Game.Layout;
 /// </summary>
 public static class GameScene
 {
+    /// <summary>The fonts behind the game's own, for the letters it lacks; the window host loads them.</summary>
+    public static IReadOnlyList<string> FallbackFonts { get; } = [LayoutKit.FallbackFontPath];
+
     public static void Build(Scene scene, ResourceLoader resources, SceneSettings settings)
     {
+        if (scene.Services.Get<TextCatalogue>()?.Language != settings.Language)
+            scene.Services.Set(TextCatalogue.Load(resources, settings.Language));
         var cameraObject = scene.CreateObject("Main Camera");
         cameraObject.Tag = "Camera";
         cameraObject.LocalPosition = new Vector3(0, 0, -10);
@@ -56,6 +62,20 @@ public static class GameScene
         ConsentLayout.Build(ui, root, services, settings);
         ServicesLayout.PlaceScreensOnTheUi(services, root);
         AdNetworksLayout.Build(services, settings, root);
+        BuildKeyHighlight(ui, root);
+    }
+
+    /// <summary>Above every layer of ours (the ads, the grown-up check), below the read-only mediation inspector.</summary>
+    public const int KeyHighlightDepth = 1500;
+
+    private static void BuildKeyHighlight(LayoutKit ui, SceneObject root)
+    {
+        var o = ui.Node("KeyHighlight", root);
+        o.AddBehaviour(new UIPanel { Depth = KeyHighlightDepth });
+        // In the hand picture the fingertip lies 21 px left of and 62 px above the picture's centre.
+        o.AddBehaviour(new NavigationHighlight { HandAtlas = ui.Atlas, HandSprite = "hand_hint", Fingertip = new Vector2(-21, 62) });
+        var next = new UI.NextStep(root.Scene);
+        root.Scene.Navigation.Suggest = next.Suggest;
     }
 
     private static void BuildSound(Scene scene, ResourceLoader resources)

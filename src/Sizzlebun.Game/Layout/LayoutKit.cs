@@ -2,6 +2,7 @@ using System.Numerics;
 using Sizzlebun.Engine.Core;
 using Sizzlebun.Engine.Graphics;
 using Sizzlebun.Engine.Resources;
+using Sizzlebun.Engine.Text;
 using Sizzlebun.Engine.Tweens;
 using Sizzlebun.Engine.UI;
 
@@ -18,10 +19,16 @@ internal sealed class LayoutKit(Scene scene, ResourceLoader resources)
 {
     public const string FontPath = "fonts/ComicNeue-Bold";
 
+    /// <summary>Behind the game's font, for the letters it lacks (Turkish, Cyrillic).</summary>
+    public const string FallbackFontPath = "fonts/DejaVuSans-Bold";
+
     /// <summary>The width of the virtual window at 16:9, where centre-relative positions and anchored ones agree.</summary>
     public const float ReferenceWidth = 1280;
 
     public Scene Scene { get; } = scene;
+
+    /// <summary>The words for grown-ups, in the game's language.</summary>
+    public TextCatalogue Texts => TextCatalogue.Of(Scene);
     public ResourceLoader Resources { get; } = resources;
     public ISpriteSource? Atlas { get; } = resources.LoadAtlas("ui");
 
@@ -106,6 +113,21 @@ internal sealed class LayoutKit(Scene scene, ResourceLoader resources)
     {
         var o = Node(name, parent, x, y);
         return o.AddBehaviour(new Label { Text = text, FontPath = FontPath, FontSize = size, Tint = colour, Depth = depth, Width = 600, Height = size * 1.4f });
+    }
+
+    /// <summary>
+    /// A text for a grown-up, by its key in the language files, fitted into a box of
+    /// <paramref name="width"/> × <paramref name="height"/> virtual pixels: wrapped into up to
+    /// <paramref name="lines"/> lines, then shrunk, so it fits in every language.
+    /// </summary>
+    public Label Words(string name, SceneObject parent, string key, float x, float y, int depth, float size, Color32 colour, float width, float height, int lines = 1)
+    {
+        var label = Text(name, parent, key.Length == 0 ? "" : Texts.Get(key), x, y, depth, size, colour);
+        label.Width = width;
+        label.Height = height;
+        label.Fit = true;
+        label.MaxLines = lines;
+        return label;
     }
 
     /// <summary>A sprite button that dips when pressed (its press animation is a scale tween).</summary>

@@ -20,7 +20,8 @@ internal static class MainMenuLayout
         // A gentle pulse invites a young child to press it; the button's own dip stays separate.
         var pulse = ui.AboveBanners(ui.Node("PlayPulse", o, 0, -110));
         pulse.AddBehaviour(new ScaleTween { From = Vector3.One, To = new Vector3(1.08f), Duration = 0.6f, Style = TweenStyle.PingPong, Easing = Easing.EaseInOut });
-        ui.Button("PlayButton", pulse, "button_play", 0, 0, 3, panel.PlayBtnClicked);
+        var play = ui.Button("PlayButton", pulse, "button_play", 0, 0, 3, panel.PlayBtnClicked).SceneObject;
+        panel.mainAction = () => play;
         // The store buttons keep to the lower corners, however narrow or wide the window.
         ui.AnchoredButton("RateButton", o, "button_rate", UIAnchor.BottomLeft, 100, 90, 3, panel.RateUsBtnClicked);
         ui.AnchoredButton("MoreGamesButton", o, "button_more_games", UIAnchor.BottomRight, -100, 90, 3, panel.MorefunBtnClicked);

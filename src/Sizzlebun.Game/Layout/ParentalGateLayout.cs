@@ -30,8 +30,8 @@ internal static class ParentalGateLayout
         dim.AddBehaviour<HitArea>();
 
         ui.Sprite("Card", window, "popup_message", 0, 0, 1);
-        ui.Text("Title", window, "Ask a grown-up!", 0, 148, 2, 40, Color32.White);
-        gate.question = ui.Text("Question", window, "", 0, 72, 2, 40, new Color32(90, 60, 40, 255));
+        ui.Words("Title", window, "gate.title", 0, 148, 2, 40, Color32.White, 520, 56);
+        gate.question = ui.Words("Question", window, "", 0, 72, 2, 40, new Color32(90, 60, 40, 255), 560, 96, 2);
         var labels = new Label[4];
         for (var i = 0; i < labels.Length; i++)
         {

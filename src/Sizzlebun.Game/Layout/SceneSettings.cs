@@ -16,6 +16,9 @@ public sealed record SceneSettings
     /// <summary>Privacy-policy pages by publisher word; null: the defaults of <see cref="ConsentLayout"/>.</summary>
     public IReadOnlyDictionary<string, string>? PrivacyPolicyUrls { get; init; }
 
+    /// <summary>The language of the words for grown-ups (a code with a file under "texts/").</summary>
+    public string Language { get; init; } = Engine.Text.TextCatalogue.Reference;
+
     /// <summary>The grown-up check before every outbound link; off only for the publisher's testing.</summary>
     public bool ParentalGate { get; init; } = true;
 }

@@ -19,8 +19,9 @@ internal static class TryLaterLayout
         var window = ui.Node("Window", o);
         popup.baseWindow = window.AddBehaviour(new ScaleTween { From = new Vector3(0.01f), To = Vector3.One, Duration = 0.35f, Easing = Easing.BounceOut });
         ui.Sprite("Frame", window, "popup_try_later", 0, 0, 60);
-        ui.Text("Message", window, "Please try again later!", 0, -40, 61, 44, new Color32(90, 60, 40, 255));
-        ui.Button("BackButton", window, "button_close", 250, 130, 62, popup.BackBtnClicked);
+        ui.Words("Message", window, "trylater.message", 0, -40, 61, 44, new Color32(90, 60, 40, 255), 480, 130, 2);
+        var back = ui.Button("BackButton", window, "button_close", 250, 130, 62, popup.BackBtnClicked).SceneObject;
+        popup.mainAction = () => back;
         return popup;
     }
 }

@@ -62,6 +62,12 @@ public abstract class DraggingPanel : PickerPanel
     {
         if (itemTxt != null) ItemPicker.ShowPicture(itemTxt, ItemPicker.Picture(Scene, folder, id), pixelSize: true);
         isItemSelected = true;
+        // Chosen by keys or a pad: the piece goes down on the hotdog at once, held by the hand.
+        if (PieceContainer is { } container && mainCamera != null)
+        {
+            var screen = mainCamera.WorldToScreenPoint(container.Position);
+            Scene.Navigation.Hold(new Vector2(screen.X, screen.Y));
+        }
     }
 
     protected void FindCamera() => mainCamera = Scene.FindWithTag("Camera")?.GetBehaviour<Camera>();

@@ -135,6 +135,7 @@ public class ToppingSceneThree_Sizzlebun : PickerPanel
         {
             mpaint.SceneObject.LocalScale = new Vector3(1024f / (h / w), 1024f, 1f);
             mpaint.Enabled = true;
+            if (mpaint.GetBehaviour<HandSpot>() is { } spot) spot.Enabled = true;
         }
     }
 
@@ -145,6 +146,8 @@ public class ToppingSceneThree_Sizzlebun : PickerPanel
         _hiddenForPicture.Clear();
         foreach (var o in liveControls)
             if (o is { ActiveSelf: true }) _hiddenForPicture.Add(o);
+        foreach (var highlight in Scene.FindObjectsOfType<NavigationHighlight>())
+            if (highlight.SceneObject.ActiveSelf) _hiddenForPicture.Add(highlight.SceneObject);
         foreach (var layer in Scene.FindObjectsOfType<Sizzlebun.Engine.Input.InputLayer>())
             if (layer is { IsOpen: true, Kind: Sizzlebun.Engine.Input.InputLayerKind.Overlay }) _hiddenForPicture.Add(layer.SceneObject);
         foreach (var o in _hiddenForPicture) o.SetActive(false);
@@ -210,6 +213,7 @@ public class ToppingSceneThree_Sizzlebun : PickerPanel
         if (mpaint != null)
         {
             mpaint.Enabled = false;
+            if (mpaint.GetBehaviour<HandSpot>() is { } spot) spot.Enabled = false;
             mpaint.isPaintEnable = true;
             mpaint.crumbs?.Clear();
             if (mpaint.CanvasMaterial is { } material) material.MainTexture = null;

@@ -9,6 +9,9 @@ public class BasePanel : Behaviour
     public bool isPopup;
     public BaseButtonsMenu? baseButtonsMenu;
 
+    /// <summary>The screen's next step for a player on keys or a pad, when no hint points elsewhere (set by the layout).</summary>
+    public Func<SceneObject?>? mainAction;
+
     public virtual void BackBtnPressed() => GameNavigationController.Instance?.PopMenu();
 
     public virtual void MenuWillAppear() { }

@@ -2,6 +2,7 @@ using Sizzlebun.Engine.Core;
 using Sizzlebun.Engine.Diagnostics;
 using Sizzlebun.Engine.Input;
 using Sizzlebun.Engine.Platform;
+using Sizzlebun.Engine.Text;
 using Sizzlebun.Engine.UI;
 
 namespace Sizzlebun.Game.Shell;
@@ -14,10 +15,8 @@ namespace Sizzlebun.Game.Shell;
 /// </summary>
 public sealed class ParentalGate : Behaviour, ILinkGate
 {
-    private static readonly string[] Words =
-    [
-        "zero", "one", "two", "three", "four", "five", "six", "seven", "eight", "nine", "ten",
-    ];
+    /// <summary>The largest sum the check asks; every number in its question is below it.</summary>
+    public const int LargestSum = 10;
 
     /// <summary>The check's window, shown while an address waits.</summary>
     public SceneObject? window;
@@ -57,20 +56,28 @@ public sealed class ParentalGate : Behaviour, ILinkGate
     {
         // A newer link replaces one still waiting: only the last tap can open.
         _open = open;
-        var a = random.Next(2, 10);
-        var b = random.Next(1, 11 - a);
+        var a = random.Next(2, LargestSum);
+        var b = random.Next(1, LargestSum + 1 - a);
         Sum = (a, b);
         _right = random.Next(_answers.Length);
         var wrong = Distractors(a + b);
         for (int i = 0, w = 0; i < _answers.Length; i++)
             _answers[i] = i == _right ? a + b : wrong[w++];
-        var text = "What is " + Words[a] + " plus " + Words[b] + "?";
+        var text = Question(a, b);
         if (question != null) question.Text = text;
         for (var i = 0; i < answerLabels.Length && i < _answers.Length; i++)
             answerLabels[i].Text = _answers[i].ToString(System.Globalization.CultureInfo.InvariantCulture);
         window?.SetActive(true);
         // The same words and numbers as on screen, so the log tells what the grown-up was asked.
         Log.Info("parental gate: \"" + text + "\" answers " + string.Join(", ", _answers) + ", before opening " + address);
+    }
+
+    /// <summary>The question for the sum <paramref name="a"/> + <paramref name="b"/>, in the game's language, the numbers as words.</summary>
+    public string Question(int a, int b)
+    {
+        var texts = TextCatalogue.Of(Scene);
+        string Word(int n) => texts.Get("number." + n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return texts.Format("gate.question", ("a", Word(a)), ("b", Word(b)), ("A", texts.Capitalise(Word(a))), ("B", texts.Capitalise(Word(b))));
     }
 
     /// <summary>An answer button: the right one opens the waiting address.</summary>

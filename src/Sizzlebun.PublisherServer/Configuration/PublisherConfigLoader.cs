@@ -57,7 +57,17 @@ public static class PublisherConfigLoader
         {
             throw new PublisherConfigException(fullPath, "(file)", "cannot be read: " + ex.Message);
         }
+        return Parse(fullPath, bytes);
+    }
 
+    /// <summary>
+    /// Checks <paramref name="bytes"/> as if they were the file at <paramref name="fullPath"/>
+    /// (folders are relative to it), so an edit can be checked before it is written.
+    /// </summary>
+    public static PublisherConfig Parse(string fullPath, byte[] bytes)
+    {
+        if (bytes.Length > MaxFileBytes)
+            throw new PublisherConfigException(fullPath, "(file)", $"larger than {MaxFileBytes} bytes");
         JsonDocument document;
         try
         {

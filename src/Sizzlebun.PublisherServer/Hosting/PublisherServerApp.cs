@@ -113,10 +113,7 @@ public static partial class PublisherServerApp
         if (string.IsNullOrWhiteSpace(builder.Configuration[WebHostDefaults.ServerUrlsKey]))
             builder.WebHost.UseUrls(DefaultUrl);
 
-        var configPath = builder.Configuration[ConfigKey];
-        configPath = string.IsNullOrWhiteSpace(configPath)
-            ? Path.Combine(AppContext.BaseDirectory, "publisher.json")
-            : Path.GetFullPath(configPath);
+        var configPath = ConfigPath(builder.Configuration);
 
         // SIGTERM stops the listening at once and gives what is in flight this long to finish.
         builder.Services.Configure<HostOptions>(options => options.ShutdownTimeout = ShutdownTimeout);
@@ -124,6 +121,7 @@ public static partial class PublisherServerApp
         builder.Services.AddSingleton(services =>
             new PublisherConfigStore(configPath, services.GetRequiredService<ILogger<PublisherConfigStore>>()));
         AddEndpoints(builder.Services);
+        PublisherConsole.ConsoleServices.Add(builder.Services, builder.Configuration, configPath);
 
         var app = builder.Build();
         PublisherConfigStore store;
@@ -162,7 +160,14 @@ public static partial class PublisherServerApp
         services.AddSingleton<IPublisherEndpoint, PromoFileEndpoint>();
         services.AddSingleton<IPublisherEndpoint, Privacy.PrivacyPageEndpoint>();
         services.AddSingleton<IPublisherEndpoint, HealthEndpoint>();
+        services.AddSingleton<IPublisherEndpoint, PublisherConsole.ConsoleEndpoint>();
     }
+
+    /// <summary>The configuration file: --config, else publisher.json beside the program.</summary>
+    public static string ConfigPath(IConfiguration settings) =>
+        settings[ConfigKey] is { } path && !string.IsNullOrWhiteSpace(path)
+            ? Path.GetFullPath(path)
+            : Path.Combine(AppContext.BaseDirectory, "publisher.json");
 
     /// <summary>
     /// Every line goes to the log file at the chosen level (one line per request at the default);

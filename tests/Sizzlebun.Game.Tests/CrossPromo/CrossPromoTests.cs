@@ -232,6 +232,8 @@ public sealed class CrossPromoTests : IDisposable
     public static TheoryData<string> HostileNames => new()
     {
         "../escape.png", "..", ".", "a/b.png", "a\\b.png", "C:evil.png", "https://evil.example/x.png", "x\u0001.png", "x\n.png", "",
+        // Windows' rules, on every platform: a device, a character it refuses, a dot or a space it would drop.
+        "NUL.mp4", "con", "com1.png", "LPT9.tar.gz", "aux .png", "a?b.png", "a*.png", "a|b.png", "a<b>.png", "a\"b.png", "banner.png.", "banner.png ",
     };
 
     [Theory]
@@ -246,6 +248,16 @@ public sealed class CrossPromoTests : IDisposable
         Assert.Equal(before, Directory.GetFileSystemEntries(_game.DataDir).Length);
         Assert.Equal(2, _game.AllLines.Count(l => l.Contains("is refused", StringComparison.Ordinal)));
     }
+
+    [Theory]
+    [InlineData("console.png")]
+    [InlineData("nullity.mp4")]
+    [InlineData("com10.png")]
+    [InlineData("aux-video.mp4")]
+    [InlineData("promo.v2.mp4")]
+    [InlineData("my banner.png")]
+    public void A_name_that_only_looks_like_a_windows_device_or_has_inner_dots_and_spaces_is_a_plain_name(string name) =>
+        Assert.Null(Sizzlebun.Game.Services.CrossPromoNames.FileNameProblem(name));
 
     [Theory]
     [InlineData("preferences.db")]

@@ -23,10 +23,10 @@ public static class AdArt
         });
         using (var play = Shapes.RoundRect(50, 330, 250, 84, 42))
         {
+            // Its words are drawn by the game, in the player's language.
             Shaded(c, play, Hex(0x3CC25A), 4f, 0.3f, 0.4f, 0.25f);
-            Pancakes.Title(c, tf, "Play free", 175, 386, 40, SKColors.White, SKTextAlign.Center);
         }
-        AdTag(c, tf, 24, 24);
+        AdTag(c, 24, 24);
         StrokePath(c, card, Hex(0x3A6A9A), 5);
     }));
 
@@ -47,7 +47,7 @@ public static class AdArt
         using var track = Shapes.RoundRect(80, 486, 800, 28, 14);
         FillPath(c, track, Hex(0x3A4054));
         StrokePath(c, track, Hex(0x5A6280), 2);
-        AdTag(c, tf, 40, 40);
+        AdTag(c, 40, 40);
     }));
 
     public static byte[] ProgressBar() => RenderPng(800, 28, c =>
@@ -69,19 +69,16 @@ public static class AdArt
         using (var play = Shapes.RoundRect(560, 18, 150, 54, 27))
         {
             Shaded(c, play, Hex(0x3CC25A), 3f, 0.3f, 0.4f, 0.25f);
-            Pancakes.Title(c, tf, "Play", 635, 56, 30, SKColors.White, SKTextAlign.Center);
         }
-        AdTag(c, tf, 6, 6, 0.6f);
+        AdTag(c, 6, 6, 0.6f);
     }));
 
-    private static void AdTag(SKCanvas c, SKTypeface tf, float x, float y, float scale = 1f)
+    // The yellow tag an ad carries; wide enough for the word in every language, which the game writes on it.
+    private static void AdTag(SKCanvas c, float x, float y, float scale = 1f)
     {
-        using var tag = Shapes.RoundRect(x, y, 56 * scale, 32 * scale, 8 * scale);
+        using var tag = Shapes.RoundRect(x, y, 120 * scale, 32 * scale, 8 * scale);
         FillPath(c, tag, Hex(0xFFD23A));
         StrokePath(c, tag, Hex(0x8A6A08), 2);
-        using var font = new SKFont(tf, 24 * scale);
-        using var ink = Fill(Hex(0x4A3A08));
-        c.DrawText("Ad", x + 28 * scale, y + 24 * scale, SKTextAlign.Center, font, ink);
     }
 
     public static void Sunburst(SKCanvas c, float cx, float cy, float r, SKColor color)
