@@ -85,10 +85,11 @@ internal sealed class SizzlebunWindow : Game
 
     private Scene HeadStart()
     {
+        // The device first: the scene's sounds are read only when it plays them, and never without one.
+        var audio = new AudioSystem(new MonoGameAudio());
         var scene = _buildScene();
         _sceneBuilt = _sinceStart.Elapsed.TotalSeconds;
-        // The device first: the scene's sounds are read only when it plays them, and never without one.
-        scene.Audio = new AudioSystem(new MonoGameAudio());
+        scene.Audio = audio;
         scene.Services.Set(_stats);
         scene.ScreenWidth = _options.Width;
         scene.ScreenHeight = _options.Height;
