@@ -14,9 +14,9 @@ namespace Sizzlebun.Engine.MonoGame;
 /// clip go out in one draw call, and consecutive labels with the same clip in one text batch.
 /// Items under an opaque picture that covers the screen (the eating canvas) are drawn only where
 /// that picture is see-through, so the room under the canvas is not painted again for nothing.
-/// The picture is kept in a target of its own between frames: a frame draws again only the region
-/// that changed (the union of where each changed item was and is now), cut to that region, and
-/// the kept picture is then copied to the screen whole.
+/// A frame draws again only the region that changed (the union of where each changed item was and
+/// is now), every item cut to that region: straight into the screen where the screen keeps its
+/// picture between frames, else into a target of the renderer's own that is copied to the screen.
 /// </summary>
 internal sealed class Renderer
 {
@@ -106,8 +106,16 @@ internal sealed class Renderer
         var h = _device.PresentationParameters.BackBufferHeight;
         var screen = new Rectangle(0, 0, w, h);
         var whole = changes == null || changes.WholeChanged;
-        var probed = Probe(w, h);
-        if (_target == null || _target.Width != w || _target.Height != h)
+        // A screen that keeps its picture is the kept picture: regions are drawn straight into it.
+        // Otherwise they go into a target of the renderer's own, copied whole to the screen.
+        if (Probe(w, h)) whole = true;
+        var direct = _screenKeeps == true;
+        if (direct)
+        {
+            _target?.Dispose();
+            _target = null;
+        }
+        else if (_target == null || _target.Width != w || _target.Height != h)
         {
             _target?.Dispose();
             _target = new RenderTarget2D(_device, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
@@ -119,7 +127,7 @@ internal sealed class Renderer
         var covered = 0;
         if (region.Width > 0 && region.Height > 0)
         {
-            _device.SetRenderTarget(_target);
+            if (!direct) _device.SetRenderTarget(_target);
             // Black under the region, as a cleared screen is (a clear would take the whole target).
             _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, _plain);
             _batch.Draw(_white, region, Color.Black);
@@ -127,21 +135,20 @@ internal sealed class Renderer
             _frameClip = whole ? null : region;
             covered = DrawList(list, w, h);
             _frameClip = null;
-            _device.SetRenderTarget(null);
-            if (CheckRedraw && !whole) Check(list, w, h, region);
+            if (!direct) _device.SetRenderTarget(null);
+            if (CheckRedraw && !whole) Check(list, w, h, region, direct);
         }
-        // The kept picture to the screen: only the region where the screen is known to keep what
-        // it showed last, else whole.
-        var copy = _screenKeeps == true && !whole && !probed ? region : screen;
-        _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, _plain);
-        if (copy.Width > 0 && copy.Height > 0) _batch.Draw(_target, copy, copy, Color.White);
-        if (_screenKeeps == null && _stats.Frames >= ProbeAfterFrames)
+        if (!direct)
         {
-            _batch.Draw(_white, new Rectangle(0, 0, 1, 1), ProbeMarks[_probes]);
-            _marked = (w, h);
+            _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, _plain);
+            _batch.Draw(_target, Vector2.Zero, Color.White);
+            if (_screenKeeps == null && _stats.Frames >= ProbeAfterFrames)
+            {
+                _batch.Draw(_white, new Rectangle(0, 0, 1, 1), ProbeMarks[_probes]);
+                _marked = (w, h);
+            }
+            _batch.End();
         }
-        _batch.End();
-        if (CheckRedraw && _screenKeeps == true && region.Width > 0 && !whole) CheckScreen(w, h);
         _stats.DrawCalls = _drawCalls;
         _stats.CoveredItems = covered;
         _stats.RedrawnPixels = (long)region.Width * region.Height;
@@ -152,7 +159,7 @@ internal sealed class Renderer
     /// <summary>
     /// Whether the screen's back buffer still holds what the last frame put there (drivers that
     /// copy to the window rather than flip do): a marked corner pixel is read back on the next
-    /// few frames. True when the probe has just decided, so that frame is copied whole (over the mark).
+    /// few frames. True when the probe has just decided, so that frame is drawn whole (over the mark).
     /// </summary>
     private bool Probe(int w, int h)
     {
@@ -163,40 +170,39 @@ internal sealed class Renderer
         if (_probe[0] != ProbeMarks[_probes]) _screenKeeps = false;
         else if (++_probes == ProbeMarks.Length) _screenKeeps = true;
         if (_screenKeeps == null) return false;
-        Diagnostics.Log.Info(_screenKeeps == true ? "renderer: the screen keeps its picture between frames; only what changed is copied to it" : "renderer: the screen does not keep its picture between frames; it is copied whole every frame");
+        Diagnostics.Log.Info(_screenKeeps == true ? "renderer: the screen keeps its picture between frames; only what changed is drawn into it" : "renderer: the screen does not keep its picture between frames; it is copied whole every frame");
         return true;
     }
 
-    // The screen after a region's copy against the kept picture (read by Check just before).
-    private void CheckScreen(int w, int h)
+    // Draws the whole list once more and compares it with the kept picture: in a second target,
+    // or, where regions go straight into the screen, in the screen itself (the picture drawn whole
+    // is as good a picture to keep), so both are rasterised alike.
+    private void Check(DrawList list, int w, int h, Rectangle region, bool direct)
     {
-        if (_kept.Length != w * h) return;
-        _device.GetBackBufferData(_whole);
-        var differ = 0;
-        var first = -1;
-        // The screen may have no alpha channel of its own: colours only.
-        for (var i = 0; i < _kept.Length; i++)
-            if (_kept[i].R != _whole[i].R || _kept[i].G != _whole[i].G || _kept[i].B != _whole[i].B) { differ++; if (first < 0) first = i; }
-        if (differ == 0) return;
-        StaleFrames++;
-        if (StaleFrames <= 5) Diagnostics.Log.Warning($"redraw check: {differ} pixels of the screen differ from the kept picture, the first at ({first % w}, {first / w}): {_whole[first]} for {_kept[first]}");
-    }
-
-    // Draws the whole list into a second target and compares it with the kept picture.
-    private void Check(DrawList list, int w, int h, Rectangle region)
-    {
-        if (_check == null || _check.Width != w || _check.Height != h)
-        {
-            _check?.Dispose();
-            _check = new RenderTarget2D(_device, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
-        }
-        _device.SetRenderTarget(_check);
-        _device.Clear(Color.Black);
-        DrawList(list, w, h);
-        _device.SetRenderTarget(null);
         if (_kept.Length != w * h) { _kept = new Color[w * h]; _whole = new Color[w * h]; }
-        _target!.GetData(_kept);
-        _check.GetData(_whole);
+        if (direct)
+        {
+            _device.GetBackBufferData(_kept);
+            _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, _plain);
+            _batch.Draw(_white, new Rectangle(0, 0, w, h), Color.Black);
+            _batch.End();
+            DrawList(list, w, h);
+            _device.GetBackBufferData(_whole);
+        }
+        else
+        {
+            if (_check == null || _check.Width != w || _check.Height != h)
+            {
+                _check?.Dispose();
+                _check = new RenderTarget2D(_device, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+            }
+            _target!.GetData(_kept);
+            _device.SetRenderTarget(_check);
+            _device.Clear(Color.Black);
+            DrawList(list, w, h);
+            _device.SetRenderTarget(null);
+            _check.GetData(_whole);
+        }
         var differ = 0;
         var first = -1;
         for (var i = 0; i < _kept.Length; i++)
@@ -205,7 +211,7 @@ internal sealed class Renderer
         if (differ == 0) return;
         StaleFrames++;
         if (StaleFrames <= 5)
-            Diagnostics.Log.Warning($"redraw check: {differ} pixels differ from the whole frame, the first at ({first % w}, {first / w}); region {region}");
+            Diagnostics.Log.Warning($"redraw check: {differ} pixels differ from the whole frame, the first at ({first % w}, {first / w}): {_kept[first]} for {_whole[first]}; region {region}");
     }
 
     // The list drawn in order into the current target; how many items lay under a cover.
