@@ -5,12 +5,12 @@ namespace Sizzlebun.Desktop;
 /// <summary>The program's options. Unknown or malformed options are an error with the usage text.</summary>
 public sealed record CommandLine
 {
-    public const string Usage = """
-        Usage: Sizzlebun [options]
+    public static string Usage { get; } = $"""
+        Usage: sizzlebun [options]
           --data-dir DIR        folder for preferences and the log (default: $XDG_DATA_HOME/Sizzlebun or
                                 ~/.local/share/Sizzlebun; on Windows %LOCALAPPDATA%\Sizzlebun)
           --prefs               print every preference entry as key<TAB>int|string<TAB>value, sorted by key, and exit
-          --publisher-url URL   the publisher server's base address (default: http://127.0.0.1:5080/GSrvrsControl/)
+          --publisher-url URL   the publisher server's base address (default: {BuildSettings.PublisherUrl ?? "none in this build: the built-in ad settings, no request"})
           --window WxH          window size in pixels (default 960x540); F11 toggles full screen
           --no-parental-gate    open links without the grown-up check (for the publisher's testing)
           --language CODE       the language of the words for grown-ups (default: the system's, from
@@ -31,7 +31,7 @@ public sealed record CommandLine
     public string? DataDir { get; init; }
     public bool PrintPrefs { get; init; }
     public bool Help { get; init; }
-    public string PublisherUrl { get; init; } = Game.Layout.SceneSettings.DefaultPublisherUrl;
+    public string? PublisherUrl { get; init; } = BuildSettings.PublisherUrl;
     public Sizzlebun.AdNetworks.StandIn.StandInAdSettings IronSourceAds { get; init; } = new();
     public Sizzlebun.AdNetworks.StandIn.StandInAdSettings PlexaAds { get; init; } = new();
     public bool ParentalGate { get; init; } = true;

@@ -67,6 +67,22 @@ public class RemoteConfigurationTests
     }
 
     [Fact]
+    public void A_build_without_a_publisher_server_starts_on_the_defaults_at_once_and_asks_nothing()
+    {
+        using var rig = new ServicesRig(publisherUrl: null);
+        // Right after the returning player's start-up wait, not at the 6-second time-out.
+        rig.RunGameSeconds(1.1);
+        Assert.True(rig.Hv.ADNETWORKSTARTED, "the networks waited past the start-up");
+        Assert.Equal("ADNETWORK INITIALIZED FROM BUILT-IN DEFAULTS", rig.Hv.adNetworkStartReason);
+        rig.RunGameSeconds(7);
+        Assert.DoesNotContain(rig.Log, l => l.Contains("URL = ", StringComparison.Ordinal));
+        Assert.False(rig.Logged(TimedOut));
+        AssertDefaults(rig.Hv);
+        // The consent question's privacy link still leads somewhere.
+        Assert.StartsWith(Sizzlebun.Game.Layout.ConsentLayout.HomepagePrivacyUrl + "?lang=", rig.Hv.privacyPolicyUrls["Halvorn"]);
+    }
+
+    [Fact]
     public void The_time_out_counts_game_time_so_a_slowed_game_waits_longer_in_real_time()
     {
         using var rig = new ServicesRig(ServicesRig.Nowhere);

@@ -15,7 +15,7 @@ internal sealed class ServicesRig : IDisposable
 {
     private static readonly ResourceLoader Resources = new(ResourceLoader.FindDefaultRoot());
 
-    public ServicesRig(string publisherUrl, bool returningPlayer = true, Func<SceneSettings, SceneSettings>? settings = null, string? dataDir = null, Action<HVUtilities>? beforeStart = null)
+    public ServicesRig(string? publisherUrl, bool returningPlayer = true, Func<SceneSettings, SceneSettings>? settings = null, string? dataDir = null, Action<HVUtilities>? beforeStart = null)
     {
         Game = new GameFixture(dataDir);
         if (returningPlayer && !Game.Prefs.HasKey("USERCONSENT")) Game.Prefs.SetInt("USERCONSENT", 1);

@@ -7,9 +7,11 @@ namespace Sizzlebun.Package.Tests;
 public static class Command
 {
     public static (int Code, string Output) Run(string program, IEnumerable<string> arguments, TimeSpan timeout,
-        IReadOnlyDictionary<string, string?>? environment = null)
+        IReadOnlyDictionary<string, string?>? environment = null, string? workingDirectory = null)
     {
-        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // Standard input is closed: a program that asks a question reads end of file, as under a non-interactive upgrade.
+        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true, UseShellExecute = false };
+        if (workingDirectory != null) start.WorkingDirectory = workingDirectory;
         foreach (var a in arguments) start.ArgumentList.Add(a);
         if (environment != null)
             foreach (var (name, value) in environment) start.Environment[name] = value;
@@ -20,6 +22,7 @@ public static class Command
         p.Start();
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
+        p.StandardInput.Close();
         if (!p.WaitForExit(timeout))
         {
             p.Kill(entireProcessTree: true);
@@ -33,9 +36,9 @@ public static class Command
     /// <summary>Runs and insists on exit code 0; returns what it printed.</summary>
     public static string Check(string program, params string[] arguments) => Check(program, arguments, TimeSpan.FromMinutes(5));
 
-    public static string Check(string program, IEnumerable<string> arguments, TimeSpan timeout)
+    public static string Check(string program, IEnumerable<string> arguments, TimeSpan timeout, string? workingDirectory = null)
     {
-        var (code, output) = Run(program, arguments, timeout);
+        var (code, output) = Run(program, arguments, timeout, workingDirectory: workingDirectory);
         if (code != 0) throw new InvalidOperationException($"{program} {string.Join(' ', arguments)} failed ({code}):\n{output}");
         return output;
     }

@@ -25,6 +25,10 @@ public sealed class GamePackageTests(Packages packages, ITestOutputHelper output
                 .. IconSizes.Select(n => $"/usr/share/icons/hicolor/{n}x{n}/apps/sizzlebun.png"),
             ];
             Assert.All(installed, f => Assert.True(File.Exists(f), $"{f} is not installed"));
+            // The window class GameRun finds on the game's window (Sizzlebun) is the one the menu entry names.
+            Assert.Contains("StartupWMClass=Sizzlebun", File.ReadAllLines("/usr/share/applications/com.halvorn.sizzlebun.desktop"));
+            // The publisher's address the package was built with is the game's own default.
+            Assert.Contains($"(default: {Packages.PublisherUrl})", Command.Check("/usr/bin/sizzlebun", "--help"), StringComparison.Ordinal);
             // With the declared dependencies installed, every native library of the game finds what it links to.
             var natives = Directory.EnumerateFiles("/opt/sizzlebun/game").Where(Elf.IsElf).ToList();
             Assert.NotEmpty(natives);
@@ -89,7 +93,9 @@ public sealed class GamePackageTests(Packages packages, ITestOutputHelper output
         var depends = Dpkg.Field(packages.GameDeb, "Depends");
         var recommends = Dpkg.Field(packages.GameDeb, "Recommends");
         Assert.All(new[] { "libgl1", "xdg-utils", "libc6", "libstdc++6" }, p => Assert.Contains(p, depends.Split(',').Select(d => d.Trim().Split(' ')[0])));
-        Assert.Contains("ffmpeg", recommends.Split(',').Select(d => d.Trim()));
+        // The promotion video alone wants ffmpeg, hundreds of megabytes: suggested, never pulled in.
+        Assert.DoesNotContain("ffmpeg", recommends + depends, StringComparison.Ordinal);
+        Assert.Contains("ffmpeg", Dpkg.Field(packages.GameDeb, "Suggests").Split(',').Select(d => d.Trim()));
 
         var folder = Directory.CreateTempSubdirectory("sizzlebun-contents-").FullName;
         try
@@ -104,6 +110,13 @@ public sealed class GamePackageTests(Packages packages, ITestOutputHelper output
             // A .dll must be a .NET assembly (its metadata signature), not another platform's native library.
             Assert.All(files.Where(f => f.EndsWith(".dll", StringComparison.Ordinal)),
                 f => Assert.True(File.ReadAllBytes(f).AsSpan().IndexOf("BSJB"u8) >= 0, $"{Path.GetRelativePath(game, f)} is a native Windows library"));
+
+            // The man page names every option --help lists, and no other.
+            var help = Command.Check(Path.Combine(game, "Sizzlebun"), "--help");
+            var man = Command.Check("sh", "-c", "gzip -dc \"$1\"", "sh", Path.Combine(folder, "deb", "usr/share/man/man6/sizzlebun.6.gz"));
+            static string[] Options(string text) => [.. System.Text.RegularExpressions.Regex.Matches(text, @"(?<![\w-])--[a-z][a-z-]*").Select(m => m.Value).Distinct().Order()];
+            Assert.Equal(Options(help), Options(man.Replace("\\-", "-", StringComparison.Ordinal)));
+            Assert.DoesNotContain(".TH SIZZLEBUN 6 \"\"", man, StringComparison.Ordinal);
 
             // Each icon is as large as the theme folder it is in says (the PNG header's width and height).
             foreach (var n in IconSizes)
@@ -123,4 +136,44 @@ public sealed class GamePackageTests(Packages packages, ITestOutputHelper output
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    [Theory]
+    [InlineData("StbImageSharp.dll", "Unlicense or MIT")]
+    [InlineData("FontStashSharp.MonoGame.dll", "Zlib")]
+    [InlineData("SQLitePCLRaw.core.dll", "Apache-2.0")]
+    [InlineData("MonoGame.Framework.dll", "MS-PL")]
+    [InlineData("libSystem.Native.so", "MIT")]
+    [InlineData("libSDL2-2.0.so.0", "MonoGame.Library.SDL-license")]
+    [InlineData("libopenal.so", "LGPL-2+ and MonoGame.Library.OpenAL-license")]
+    [InlineData("Sizzlebun.Game.dll", "MIT")]
+    public void The_copyright_file_credits_each_file_with_the_licence_its_package_declares(string file, string license)
+    {
+        var copyright = Copyright();
+        Assert.Equal(license, copyright.LicenseOf($"opt/sizzlebun/game/{file}"));
+    }
+
+    [Fact]
+    public void The_copyright_file_names_every_file_not_the_games_own_and_where_the_lgpl_librarys_source_is()
+    {
+        var copyright = Copyright();
+        var folder = Directory.CreateTempSubdirectory("sizzlebun-copyright-").FullName;
+        try
+        {
+            Command.Check("dpkg-deb", "-x", packages.GameDeb, folder);
+            var game = Path.Combine(folder, "opt", "sizzlebun", "game");
+            var unnamed = Directory.EnumerateFiles(game).Select(Path.GetFileName)
+                .Where(f => !f!.StartsWith("Sizzlebun.", StringComparison.Ordinal) && copyright.Paragraph($"opt/sizzlebun/game/{f}")?.Files == "*").ToList();
+            Assert.Empty(unnamed);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        Assert.Contains("https://github.com/kcat/openal-soft", copyright.Paragraph("opt/sizzlebun/game/libopenal.so")!.Text, StringComparison.Ordinal);
+        // Each licence named has its text.
+        Assert.All(copyright.LicenseNames, n => Assert.True(copyright.HasText(n), $"no text for {n}"));
+    }
+
+    private Dep5 Copyright() =>
+        new(Command.Check("sh", "-c", "dpkg-deb --fsys-tarfile \"$1\" | tar -xO ./usr/share/doc/sizzlebun/copyright", "sh", packages.GameDeb));
 }

@@ -43,6 +43,9 @@ public static class GameRun
             var window = "";
             Until(() => (window = FindWindow(display.Name, game.Id)) != "", game, Log, "the game's window", 15);
             Until(() => ShowsMainMenu(Screen.Capture(display.Name, window)), game, Log, "the main menu and its play button", 30);
+            // The class the desktop entry's StartupWMClass names, so shells match the window to its entry.
+            var (_, ofClass) = Command.Run("xdotool", ["search", "--class", "^Sizzlebun$"], TimeSpan.FromSeconds(10), new Dictionary<string, string?> { ["DISPLAY"] = display.Name });
+            Assert.Contains(window, ofClass.Split('\n', StringSplitOptions.TrimEntries));
 
             // Escape on the main menu quits. Without a window manager keys go to the window under the pointer.
             Xdotool(display.Name, "mousemove", "--window", window, "2", "2");

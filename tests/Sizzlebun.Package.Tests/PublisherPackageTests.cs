@@ -5,75 +5,110 @@ using System.Net.Sockets;
 
 namespace Sizzlebun.Package.Tests;
 
-/// <summary>The publisher server's package: installed, its server started from the installed files, removed and purged.</summary>
+/// <summary>The publisher server's package: installed, its server started from the installed files, upgraded, removed and purged.</summary>
 [Collection(PackagesCollection.Name)]
 public sealed class PublisherPackageTests(Packages packages)
 {
     private const string Package = "sizzlebun-publisher";
     private const string Unit = "/lib/systemd/system/sizzlebun-publisher.service";
     private const string LogFolder = "/var/log/sizzlebun-publisher";
-    private const string PromoImages = "/var/lib/sizzlebun-publisher/promo-files/images";
+    private const string State = "/var/lib/sizzlebun-publisher";
+    private const string Examples = "/usr/share/sizzlebun-publisher";
+    private const string Config = "/etc/sizzlebun-publisher/publisher.json";
+    private const string Banner = "pancake_party_banner.png";
+    private const string StateBanner = State + "/promo-files/images/" + Banner;
+    private const string StateVideo = State + "/promo-files/videos/pancake_party_promo.mp4";
 
     [RootFact]
-    public async Task The_package_installs_a_service_that_answers_the_game_and_purge_takes_only_its_own_files()
+    public async Task An_upgrade_keeps_the_admins_configuration_and_the_publishers_files_and_removal_leaves_them()
     {
         Dpkg.PurgeIfKnown(Package);
-        var publishersOwn = Path.Combine(PromoImages, "their_own_banner.png");
+        if (Directory.Exists(State)) Directory.Delete(State, recursive: true);
         try
         {
             Command.Apt("install", packages.PublisherDeb);
-            var conffiles = Command.Check("dpkg-query", "-W", "-f=${Conffiles}", Package);
-            Assert.Contains("/etc/sizzlebun-publisher/publisher.json", conffiles, StringComparison.Ordinal);
+            Assert.Equal("", Command.Check("dpkg-query", "-W", "-f=${Conffiles}", Package).Trim());
+            Assert.Equal(File.ReadAllText(Path.Combine(Examples, "publisher.json")), File.ReadAllText(Config));
+            Assert.Equal(File.ReadAllBytes(Path.Combine(Examples, "promo-files/images", Banner)), File.ReadAllBytes(StateBanner));
             Assert.True(File.Exists(Unit), $"no unit at {Unit}");
+            var unit = File.ReadAllLines(Unit);
+            Assert.Contains("After=network-online.target", unit);
+            Assert.Contains("Wants=network-online.target", unit);
             if (Command.OnPath("systemd-analyze"))
             {
                 var (code, output) = Command.Run("systemd-analyze", ["verify", Unit], TimeSpan.FromMinutes(1));
                 Assert.True(code == 0 && !output.Contains("sizzlebun-publisher.service:", StringComparison.Ordinal), $"systemd-analyze verify:\n{output}");
             }
+            await Serve(rate: 6, banner: File.ReadAllBytes(StateBanner));
+            // The service writes its log; the adm group reads it, no one else.
+            Assert.Equal("sizzlebun-publisher adm 2750", Command.Check("stat", "-c", "%U %G %a", LogFolder).Trim());
+            Assert.Equal("adm 640", Command.Check("stat", "-c", "%G %a", Path.Combine(LogFolder, "publisher-server.log")).Trim());
 
-            if (Directory.Exists("/run/systemd/system"))
-            {
-                Command.Check("systemctl", "is-enabled", "sizzlebun-publisher.service");
-                await AssertAnswers("http://127.0.0.1:5080");
-            }
-            else
-            {
-                await StartFromTheUnitsCommand();
-            }
-            Assert.Contains("Seladn.php", File.ReadAllText(Path.Combine(LogFolder, "publisher-server.log")), StringComparison.Ordinal);
+            // The admin edits the configuration; the publisher replaces the banner and deletes the sample video.
+            var edited = File.ReadAllText(Config).Replace("\"interstitialRateGameOver\": 6,", "\"interstitialRateGameOver\": 9,", StringComparison.Ordinal);
+            Assert.NotEqual(File.ReadAllText(Config), edited);
+            File.WriteAllText(Config, edited);
+            byte[] theirBanner = [.. "their own banner"u8];
+            File.WriteAllBytes(StateBanner, theirBanner);
+            File.Delete(StateVideo);
 
-            File.WriteAllBytes(publishersOwn, [1, 2, 3]);
+            // The next release changed its shipped configuration and banner; nothing is asked, nothing is replaced.
+            var (upgraded, log) = Command.Run("dpkg", ["--refuse-confold", "-i", packages.NextPublisherDeb], TimeSpan.FromMinutes(5),
+                new Dictionary<string, string?> { ["DEBIAN_FRONTEND"] = "noninteractive" });
+            Assert.True(upgraded == 0, $"the upgrade failed ({upgraded}):\n{log}");
+            Assert.Equal($"install ok installed {Packages.NextVersion}", Command.Check("dpkg-query", "-W", "-f=${Status} ${Version}", Package).Trim());
+            Assert.Contains(Packages.ShippedRateNext, File.ReadAllText(Path.Combine(Examples, "publisher.json")), StringComparison.Ordinal);
+            Assert.Equal(edited, File.ReadAllText(Config));
+            Assert.Equal(theirBanner, File.ReadAllBytes(StateBanner));
+            Assert.False(File.Exists(StateVideo), "the upgrade brought back the sample video the publisher deleted");
+            await Serve(rate: 9, banner: theirBanner);
+
             Command.Apt("remove", Package);
             Assert.False(Directory.Exists("/opt/sizzlebun-publisher"), "removing left the server behind");
-            Assert.True(File.Exists("/etc/sizzlebun-publisher/publisher.json"), "removing (not purging) took the configuration");
+            Assert.Equal(edited, File.ReadAllText(Config));
+            Assert.Equal(theirBanner, File.ReadAllBytes(StateBanner));
             Command.Apt("purge", Package);
             Assert.False(Directory.Exists("/etc/sizzlebun-publisher"), "purging left the configuration");
             Assert.False(Directory.Exists(LogFolder), "purging left the service's logs");
-            Assert.False(File.Exists(Path.Combine(PromoImages, "pancake_party_banner.png")), "purging left the packaged promotion files");
-            Assert.True(File.Exists(publishersOwn), "purging took a promotion file the publisher added");
+            Assert.Equal(theirBanner, File.ReadAllBytes(StateBanner));
         }
         finally
         {
             Dpkg.PurgeIfKnown(Package);
-            if (Directory.Exists("/var/lib/sizzlebun-publisher")) Directory.Delete("/var/lib/sizzlebun-publisher", recursive: true);
+            if (Directory.Exists(State)) Directory.Delete(State, recursive: true);
         }
     }
 
+    /// <summary>The installed server answers the game with the configuration in force and serves the banner in the state folder.</summary>
+    private static async Task Serve(int rate, byte[] banner)
+    {
+        if (Directory.Exists("/run/systemd/system"))
+        {
+            Command.Check("systemctl", "is-enabled", "sizzlebun-publisher.service");
+            Command.Check("systemctl", "restart", "sizzlebun-publisher.service");
+            await AssertAnswers("http://127.0.0.1:5080", rate, banner);
+        }
+        else
+        {
+            await StartFromTheUnitsCommand(rate, banner);
+        }
+        Assert.Contains("Seladn.php", File.ReadAllText(Path.Combine(LogFolder, "publisher-server.log")), StringComparison.Ordinal);
+    }
+
     /// <summary>
-    /// Without systemd: the unit's own command line, run as an unprivileged user with only the
-    /// log folder writable (what the unit's dynamic user and logs folder give it), then stopped as
-    /// systemd stops it, with SIGTERM.
+    /// Without systemd: the unit's own command line, run as the unit's user and group with its
+    /// umask, then stopped as systemd stops it, with SIGTERM.
     /// </summary>
-    private static async Task StartFromTheUnitsCommand()
+    private static async Task StartFromTheUnitsCommand(int rate, byte[] banner)
     {
         var url = $"http://127.0.0.1:{FreePort()}";
-        var execStart = File.ReadAllLines(Unit).Single(l => l.StartsWith("ExecStart=", StringComparison.Ordinal))["ExecStart=".Length..];
-        var command = execStart.Replace("${SERVER_URLS}", url, StringComparison.Ordinal).Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        Directory.CreateDirectory(LogFolder);
-        Command.Check("chown", "nobody:nogroup", LogFolder);
+        var unit = File.ReadAllLines(Unit);
+        string Setting(string name) => unit.Single(l => l.StartsWith(name + "=", StringComparison.Ordinal))[(name.Length + 1)..];
+        var command = Setting("ExecStart").Replace("${SERVER_URLS}", url, StringComparison.Ordinal).Split(' ', StringSplitOptions.RemoveEmptyEntries);
 
-        var start = new ProcessStartInfo("setpriv") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = "/" };
-        foreach (var a in new[] { "--reuid=nobody", "--regid=nogroup", "--clear-groups", "--" }.Concat(command)) start.ArgumentList.Add(a);
+        var start = new ProcessStartInfo("setpriv") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = Setting("WorkingDirectory") };
+        string[] asTheUnit = [$"--reuid={Setting("User")}", $"--regid={Setting("Group")}", "--clear-groups", "--", "sh", "-c", $"umask {Setting("UMask")} && exec \"$@\"", "sh"];
+        foreach (var a in asTheUnit.Concat(command)) start.ArgumentList.Add(a);
         var log = new System.Text.StringBuilder();
         using var server = Process.Start(start) ?? throw new InvalidOperationException("could not start the server");
         server.OutputDataReceived += (_, e) => { if (e.Data != null) lock (log) log.AppendLine(e.Data); };
@@ -82,7 +117,7 @@ public sealed class PublisherPackageTests(Packages packages)
         server.BeginErrorReadLine();
         try
         {
-            await AssertAnswers(url, () => { lock (log) return server.HasExited ? $"the server exited ({server.ExitCode}):\n{log}" : null; });
+            await AssertAnswers(url, rate, banner, () => { lock (log) return server.HasExited ? $"the server exited ({server.ExitCode}):\n{log}" : null; });
             Command.Check("kill", "-TERM", server.Id.ToString(CultureInfo.InvariantCulture));
             Assert.True(server.WaitForExit(TimeSpan.FromSeconds(30)), $"the server did not stop on SIGTERM:\n{log}");
             server.WaitForExit();
@@ -95,7 +130,7 @@ public sealed class PublisherPackageTests(Packages packages)
     }
 
     /// <summary>The game's configuration request gets the packaged configuration's answer for the game, and its banner is served.</summary>
-    private static async Task AssertAnswers(string url, Func<string?>? exited = null)
+    private static async Task AssertAnswers(string url, int rate, byte[] banner, Func<string?>? exited = null)
     {
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
         var until = DateTime.UtcNow + TimeSpan.FromSeconds(60);
@@ -121,11 +156,10 @@ public sealed class PublisherPackageTests(Packages packages)
         {
             var body = await reply.Content.ReadAsStringAsync();
             Assert.True(reply.StatusCode == HttpStatusCode.OK, $"{(int)reply.StatusCode}: {body}");
-            Assert.Contains("<interstitialRateGameOver>6</interstitialRateGameOver>", body, StringComparison.Ordinal);
+            Assert.Contains($"<interstitialRateGameOver>{rate}</interstitialRateGameOver>", body, StringComparison.Ordinal);
             Assert.Contains("<crossPromoBannerImageName>pancake_party_banner.png</crossPromoBannerImageName>", body, StringComparison.Ordinal);
         }
-        using var banner = await http.GetAsync($"{url}/GSrvrsControl/ADN/PromoImages/pancake_party_banner.png");
-        Assert.Equal(HttpStatusCode.OK, banner.StatusCode);
+        Assert.Equal(banner, await http.GetByteArrayAsync($"{url}/GSrvrsControl/ADN/PromoImages/{Banner}"));
     }
 
     private static int FreePort()

@@ -37,6 +37,21 @@ public sealed class ConfigReloadTests
     }
 
     [Fact]
+    public async Task One_edit_makes_one_new_generation_however_long_it_stays()
+    {
+        await using var server = await RunningServer.StartAsync(TestConfig.Valid().ToJsonString());
+        var before = server.Store.Generation;
+
+        await File.WriteAllTextAsync(server.ConfigPath,
+            TestConfig.Valid().With("games[0].interstitialRateGameOver", 7).ToJsonString());
+        await Eventually(() => Task.FromResult(server.Store.Generation > before));
+        // Past two of the file checks that back up the change events.
+        await Task.Delay(TimeSpan.FromSeconds(4.5));
+
+        Assert.Equal(before + 1, server.Store.Generation);
+    }
+
+    [Fact]
     public async Task A_reload_can_add_a_game_and_move_the_promo_folder()
     {
         await using var server = await RunningServer.StartAsync(TestConfig.Valid().ToJsonString());

@@ -66,6 +66,15 @@ public sealed class LogFileTroubleTests
             await Eventually(() => Task.FromResult(Count(warnings) == 1 && !File.ReadAllText(path).Contains("line 1999")));
             Assert.InRange(new FileInfo(path).Length, 1, 4096);
 
+            // The trouble lasts several retries, with lines still coming: still the one warning.
+            var lasting = DateTime.UtcNow + 3.5 * LogFileWriter.RetryInterval;
+            for (var i = 0; DateTime.UtcNow < lasting; i++)
+            {
+                writer.Write(Line($"while blocked {i}"));
+                await Task.Delay(50);
+            }
+            Assert.Equal(1, Count(warnings));
+
             Directory.Delete(blocker, recursive: true);
             var probe = 0;
             await Eventually(() =>
@@ -84,6 +93,25 @@ public sealed class LogFileTroubleTests
         Assert.Contains("is written again", warnings[1]);
         Assert.All([path, blocker], file => Assert.InRange(new FileInfo(file).Length, 1, 4096));
         Assert.Contains("probe", File.ReadLines(path).Last());
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [Fact]
+    public async Task A_line_too_long_for_a_batch_is_cut_and_marked_not_dropped()
+    {
+        var folder = RunningServer.NewFolder();
+        var path = Path.Combine(folder, "publisher-server.log");
+        var writer = new LogFileWriter(path, 1024 * 1024, 1);
+        writer.Write(Line("long " + new string('\u00e9', 100_000)));
+        writer.Write(Line("after the long one"));
+        writer.Dispose();
+
+        var lines = await File.ReadAllLinesAsync(path);
+        Assert.Equal(2, lines.Length);
+        Assert.Contains("long \u00e9\u00e9", lines[0]);
+        Assert.EndsWith(" more characters]", lines[0]);
+        Assert.InRange(lines[0].Length, LogFileWriter.MaxLineChars - 100, LogFileWriter.MaxLineChars);
+        Assert.EndsWith("after the long one", lines[1]);
         Directory.Delete(folder, recursive: true);
     }
 

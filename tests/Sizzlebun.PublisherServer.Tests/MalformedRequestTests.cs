@@ -87,6 +87,22 @@ public sealed class MalformedRequestTests : IAsyncLifetime
         Assert.True(line.Length < 300, line);
     }
 
+    [Theory]
+    [InlineData("28", 200)]
+    [InlineData("  28", 200)]
+    [InlineData("+28", 400)]
+    [InlineData(" +0028", 400)]
+    [InlineData("-0", 400)]
+    public async Task A_content_length_with_a_sign_is_refused(string length, int status)
+    {
+        var body = length == "-0" ? "" : "bundle=a&platform=b&domain=c";
+        var head = $"POST {Path} HTTP/1.1\nHost: 127.0.0.1\nContent-Type: {Form}\ncontent-LENGTH:{length}\nConnection: close\n\n";
+
+        var (answered, _, _) = await RawHttp.SendAsync(_server.BaseAddress, head, Encoding.ASCII.GetBytes(body));
+
+        Assert.Equal(status, answered);
+    }
+
     [Fact]
     public async Task An_oversized_header_is_refused()
     {

@@ -166,6 +166,61 @@ public sealed class PromoFileTests : IAsyncLifetime
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_replacement_of_the_same_length_and_time_is_served_within_two_seconds(bool renamedOver)
+    {
+        var path = Path.Combine(_server.Folder, "promo-files", "images", "banner.png");
+        Assert.Equal(Banner, await _server.Client.GetByteArrayAsync(Images + "banner.png"));
+        var written = File.GetLastWriteTimeUtc(path);
+
+        // A copy that keeps the old file's times: only the inode or the change time tells it apart.
+        byte[] replaced = [0x89, (byte)'P', (byte)'N', (byte)'G', 5, 6, 7, 8];
+        var target = renamedOver ? path + ".new" : path;
+        await File.WriteAllBytesAsync(target, replaced);
+        File.SetLastWriteTimeUtc(target, written);
+        if (renamedOver)
+            File.Move(target, path, overwrite: true);
+        var deadline = DateTime.UtcNow + 2 * PromoFileCache.RecheckAfter;
+
+        while (!(await _server.Client.GetByteArrayAsync(Images + "banner.png")).SequenceEqual(replaced))
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the old banner was still served after two seconds");
+            await Task.Delay(50);
+        }
+    }
+
+    [Fact]
+    public async Task A_named_pipe_among_the_promo_files_answers_404_and_is_never_opened()
+    {
+        var pipe = Path.Combine(_server.Folder, "promo-files", "images", "pipe.png");
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [pipe]))
+            await mkfifo.WaitForExitAsync();
+        // A writer waits until someone opens the pipe for reading: the server must not be that someone.
+        var writer = Task.Run(() => new FileStream(pipe, FileMode.Open, FileAccess.Write).Dispose());
+        try
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                var (status, _, body) = await RawHttp.GetAsync(_server.BaseAddress, Images + "pipe.png");
+                Assert.Equal(404, status);
+                Assert.Empty(body);
+            }
+            await Task.Delay(200);
+            Assert.False(writer.IsCompleted, "the server opened the pipe");
+        }
+        finally
+        {
+            // Let the writer go (a server that opened the pipe already did).
+            if (!writer.IsCompleted)
+            {
+                using (new FileStream(pipe, FileMode.Open, FileAccess.Read))
+                    await writer;
+            }
+        }
+    }
+
+    [Theory]
     [InlineData(Images + "missing.png", 404)]
     [InlineData(Images + "promo.mp4", 404)] // a video name under images
     [InlineData(Videos + "banner.png", 404)] // an image name under videos

@@ -33,6 +33,55 @@ public sealed class RequestLogTests
     }
 
     [Fact]
+    public async Task Separators_and_direction_controls_from_a_client_are_escaped_in_the_log()
+    {
+        const string Disguising = "\u2028\u2029\u202a\u202b\u202c\u202d\u202e\u2066\u2067\u2068\u2069";
+        await using var server = await RunningServer.StartAsync(TestConfig.Valid().ToJsonString());
+
+        await server.ReplyTextAsync("com.a" + Disguising + "b", "Android", "Tester");
+        await server.StopAsync();
+
+        var line = Assert.Single(LinesAfterStart(server.LogPath), l => l.Contains(RequestCategory, StringComparison.Ordinal));
+        Assert.Equal(-1, line.AsSpan().IndexOfAny(Disguising));
+        Assert.Contains("configuration for com.a" + string.Concat(Disguising.Select(c => $"\\u{(int)c:x4}")) + "b Android Tester", line);
+    }
+
+    [Fact]
+    public async Task A_flood_of_misses_is_summed_up_and_cannot_rotate_away_the_warnings()
+    {
+        await using var server = await RunningServer.StartAsync(TestConfig.Valid().ToJsonString(), null,
+            "--log-file-max-bytes", "8192", "--log-files-kept", "1");
+        await File.WriteAllTextAsync(server.ConfigPath, "{ not json");
+        var deadline = DateTime.UtcNow + RunningServer.GiveUpAfter;
+        while (server.Store.LastRejection is null)
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the bad edit was not noticed");
+            await Task.Delay(50);
+        }
+
+        // Enough request lines to rotate the capped log twice over, then a flood of made-up names.
+        for (var i = 0; i < 300; i++)
+            await server.ReplyTextAsync("com.test.game", "Android", "Tester");
+        await Task.WhenAll(Enumerable.Range(0, 4).Select(async _ =>
+        {
+            for (var i = 0; i < 500; i++)
+            {
+                using var response = await server.Client.GetAsync($"/GSrvrsControl/ADN/PromoImages/{Guid.NewGuid():N}.png");
+                Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
+            }
+        }));
+        await server.StopAsync();
+
+        var warnings = await File.ReadAllTextAsync(Path.Combine(Path.GetDirectoryName(server.LogPath)!, "publisher-server.warnings.log"));
+        Assert.Contains("Configuration edit rejected", warnings);
+        Assert.DoesNotContain("answered 404", warnings);
+        var log = string.Join('\n', File.ReadAllLines(server.LogPath + ".1").Concat(File.ReadAllLines(server.LogPath)));
+        Assert.DoesNotContain("Configuration edit rejected", log);
+        var told = System.Text.RegularExpressions.Regex.Matches(log, @"(\d+) more requests answered 404 in the last").Sum(m => int.Parse(m.Groups[1].Value));
+        Assert.InRange(told, 1, 2000);
+    }
+
+    [Fact]
     public async Task The_warning_level_leaves_requests_out()
     {
         await using var server = await RunningServer.StartAsync(TestConfig.Valid().ToJsonString(), null,
@@ -63,7 +112,7 @@ public sealed class RequestLogTests
         var folder = Path.GetDirectoryName(server.LogPath)!;
         Assert.Equal(
             ["publisher-server.log", "publisher-server.log.1", "publisher-server.log.2"],
-            Directory.GetFiles(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+            Directory.GetFiles(folder, "publisher-server.log*").Select(Path.GetFileName).Order(StringComparer.Ordinal));
         Assert.All(Directory.GetFiles(folder), file => Assert.InRange(new FileInfo(file).Length, 1, 2048));
         Assert.Contains("GET /the-last-request answered 404", RequestLines(server.LogPath).Last());
     }

@@ -10,6 +10,9 @@ public class CommandLineTests
     [InlineData("--window 100000x540", 2, "--window needs a size like 960x540")]
     [InlineData("--frobnicate", 2, "unknown option '--frobnicate'")]
     [InlineData("--help", 0, "--window WxH")]
+    [InlineData("--help", 0, "Usage: sizzlebun [options]")]
+    // A build not given the publisher's address (as here) asks no server.
+    [InlineData("--help", 0, "(default: none in this build: the built-in ad settings, no request)")]
     [InlineData("--bench-widgets 0", 2, "--bench-widgets needs a count from 1 to 100000")]
     [InlineData("--language xx", 2, "--language: 'xx' is not a supported language; the supported codes are: en, da, de, es, fi, fr, it, nb, nl, pl, pt, ru, sv, tr")]
     [InlineData("--language", 2, "--language needs a value")]

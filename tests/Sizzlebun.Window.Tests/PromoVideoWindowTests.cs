@@ -74,7 +74,7 @@ public class PromoVideoWindowTests
     {
         // A complete download of a cut file: it probes as a video and gives no frame.
         var cut = MakeVideo()[..2500];
-        using var publisher = new PublisherStandIn(PublisherStandIn.PromotingVideo("promo.mp4"));
+        using var publisher = LoopbackHttpServer.Publisher(PromotingVideo("promo.mp4"));
         var tools = Directory.CreateTempSubdirectory("sizzlebun-tools-").FullName;
         try
         {
@@ -126,7 +126,7 @@ public class PromoVideoWindowTests
     public void A_hostile_promotion_leaves_the_preferences_whole_and_no_decoder_after_escape(string videoName)
     {
         var cut = MakeVideo()[..2500];
-        using var publisher = new PublisherStandIn(PublisherStandIn.PromotingVideo(videoName), new Dictionary<string, byte[]> { [videoName] = cut });
+        using var publisher = LoopbackHttpServer.Publisher(PromotingVideo(videoName), new Dictionary<string, byte[]> { [videoName] = cut });
         string? before = null;
         using var game = new GameWindow(new GameLaunch
         {
@@ -152,4 +152,12 @@ public class PromoVideoWindowTests
         Assert.Contains("first frame drawn", File.ReadAllText(Path.Combine(game.DataDir, "Sizzlebun.log"))); // this run's log, not a download
         Assert.False(File.Exists(Path.Combine(game.DataDir, "promotions", "cut.mp4")), "the cut video was kept");
     }
+
+    /// <summary>A configuration reply that promotes a game by its video <paramref name="videoName"/>, always shown.</summary>
+    private static string PromotingVideo(string videoName) =>
+        "<AdNetwork><interstitialRateGameOver>5</interstitialRateGameOver><showCrossPromo>1</showCrossPromo>" +
+        "<crossPromoAdType>Video</crossPromoAdType><crossPromoGameName>Pancake Party</crossPromoGameName>" +
+        "<crossPromoGameBundle>com.halvorn.pancakeparty</crossPromoGameBundle><crossPromoGameIOSID>7</crossPromoGameIOSID>" +
+        "<isConsistent>1</isConsistent><crossPromoBannerImageName>b.png</crossPromoBannerImageName>" +
+        "<promoVideoName>" + System.Security.SecurityElement.Escape(videoName) + "</promoVideoName></AdNetwork>";
 }

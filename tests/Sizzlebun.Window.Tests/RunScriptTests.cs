@@ -32,6 +32,7 @@ public sealed class RunScriptTests : IDisposable
               touch "$2/Sizzlebun.dll"
             else
               echo start >> calls
+              echo "$*" > arguments
             fi
             """);
         Chmod(Path.Combine(bin, "dotnet"));
@@ -47,9 +48,9 @@ public sealed class RunScriptTests : IDisposable
     }
 
     /// <summary>Starts scripts/run once; what the stand-in dotnet was asked, in order, so far.</summary>
-    private string[] Start()
+    private string[] Start(params string[] arguments)
     {
-        var start = new ProcessStartInfo(Path.Combine(_tree, "scripts", "run")) { WorkingDirectory = _tree, RedirectStandardError = true };
+        var start = new ProcessStartInfo(Path.Combine(_tree, "scripts", "run"), arguments) { WorkingDirectory = _tree, RedirectStandardError = true };
         start.Environment["PATH"] = Path.Combine(_tree, "fake-bin") + ":" + Environment.GetEnvironmentVariable("PATH");
         using var p = Process.Start(start)!;
         var errors = p.StandardError.ReadToEnd();
@@ -78,5 +79,14 @@ public sealed class RunScriptTests : IDisposable
         File.Delete(Path.Combine(_tree, "assets/fonts/a.ttf"));
         Assert.Equal("build", Start()[^2]);
         Assert.Equal("start", Start()[^2]);
+    }
+
+    [Theory]
+    [InlineData("--ads never", "src/Sizzlebun.Desktop/bin/Release/net10.0/Sizzlebun.dll --publisher-url http://127.0.0.1:5080/GSrvrsControl/ --ads never")]
+    [InlineData("--publisher-url http://example.test/x/", "src/Sizzlebun.Desktop/bin/Release/net10.0/Sizzlebun.dll --publisher-url http://example.test/x/")]
+    public void A_developers_game_asks_the_local_publisher_server_unless_given_another(string arguments, string started)
+    {
+        Start(arguments.Split(' '));
+        Assert.Equal(started, File.ReadAllText(Path.Combine(_tree, "arguments")).Trim());
     }
 }

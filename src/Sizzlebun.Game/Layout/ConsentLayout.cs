@@ -16,14 +16,18 @@ internal static class ConsentLayout
     /// <summary>Over every screen and popup of the game; only ads draw above it.</summary>
     public const int Depth = 950;
 
+    /// <summary>Our own privacy page when the build names no publisher server to serve it.</summary>
+    public const string HomepagePrivacyUrl = "https://halvorn.example/sizzlebun/privacy";
+
     /// <summary>
     /// The privacy pages; "Halvorn"'s is served by the publisher's server itself, which is told
-    /// the game's language so the grown-up reads the page in the language of the question.
+    /// the game's language so the grown-up reads the page in the language of the question (our
+    /// homepage's when the build names no server).
     /// </summary>
-    public static Dictionary<string, string> DefaultPrivacyPolicyUrls(string publisherUrl, string language = Engine.Text.TextCatalogue.Reference) => new()
+    public static Dictionary<string, string> DefaultPrivacyPolicyUrls(string? publisherUrl, string language = Engine.Text.TextCatalogue.Reference) => new()
     {
         ["Fenwary"] = "https://www.fenwary.example/privacy",
-        ["Halvorn"] = publisherUrl + "privacy?lang=" + Uri.EscapeDataString(language),
+        ["Halvorn"] = (publisherUrl is null ? HomepagePrivacyUrl : publisherUrl + "privacy") + "?lang=" + Uri.EscapeDataString(language),
         ["Corrisel"] = "https://www.corrisel.example/privacy",
         ["Ulmbrook"] = "https://www.ulmbrook.example/privacy",
         ["Peskara"] = "https://www.peskara.example/privacy",

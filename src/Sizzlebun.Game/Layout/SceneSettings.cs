@@ -3,9 +3,11 @@ namespace Sizzlebun.Game.Layout;
 /// <summary>What the program hands the scene from its command line.</summary>
 public sealed record SceneSettings
 {
-    public const string DefaultPublisherUrl = "http://127.0.0.1:5080/GSrvrsControl/";
-
-    public string PublisherUrl { get; init; } = DefaultPublisherUrl;
+    /// <summary>
+    /// The publisher server's base address; null: no server, the built-in defaults from the start
+    /// and no request. A player's build gets it from the package build (see docs/packaging.md).
+    /// </summary>
+    public string? PublisherUrl { get; init; }
 
     /// <summary>How the stand-in IronSource network behaves (fill, latency, failures).</summary>
     public Sizzlebun.AdNetworks.StandIn.StandInAdSettings IronSourceAds { get; init; } = new();

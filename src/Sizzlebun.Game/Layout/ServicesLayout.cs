@@ -14,7 +14,7 @@ internal static class ServicesLayout
         hv.domain = "Halvorn";
         hv.androidTarget = HVUtilities.AndroidTarget.GooglePlay;
         hv.orientation = HVUtilities.AppOrientation.landscape;
-        hv.baseUrl = settings.PublisherUrl;
+        hv.baseUrl = settings.PublisherUrl ?? "";
 
         // The log view: a scroll view whose first child's first child carries the text.
         var log = scene.CreateObject("HVLogScrollView", o);

@@ -114,7 +114,14 @@ public partial class HVUtilities
             preloader.SetActive(false);
         }
 
-        if (!string.IsNullOrEmpty(gameBundle))
+        if (!string.IsNullOrEmpty(gameBundle) && string.IsNullOrEmpty(baseUrl))
+        {
+            // A build without a publisher server: nothing to ask and nothing to wait for.
+            HV.Log("No publisher server set: the built-in defaults, no configuration request");
+            mediationRecorder.RecordConfiguration("defaults", null);
+            StartAdNetwork("ADNETWORK INITIALIZED FROM BUILT-IN DEFAULTS");
+        }
+        else if (!string.IsNullOrEmpty(gameBundle))
         {
             StartRoutine(SelectAdNetwork());
             StartRoutine(StartAdNetworkAfterDelay());

@@ -96,7 +96,7 @@ public sealed class MediationOverlay : Behaviour, ILogSink
         var now = hv.Clock.Time;
         s.AppendLine("MEDIATION INSPECTOR   (F9 hides; read-only)");
         s.Append("Configuration: ").AppendLine(Source(hv));
-        s.Append("  server ").Append(hv.baseUrl).AppendLine("ADN/Seladn.php");
+        s.Append("  server ").AppendLine(hv.baseUrl.Length == 0 ? "none in this build" : hv.baseUrl + "ADN/Seladn.php");
         s.Append("  asked for ").Append(Or(hv.gameBundle)).Append(", ").Append(hv.platform).Append(", ").AppendLine(Or(hv.domain));
         s.Append("  interstitial gap ").Append(hv.INTERSTITIALRATE.ToString(CultureInfo.InvariantCulture)).Append(" x 10 = ").Append((hv.INTERSTITIALRATE * 10).ToString(CultureInfo.InvariantCulture)).AppendLine(" s");
         s.Append("  banner network ").AppendLine(hv.BANNERNETWORK?.GetType().Name ?? "none yet");
@@ -129,7 +129,12 @@ public sealed class MediationOverlay : Behaviour, ILogSink
     private static string Source(HVUtilities hv)
     {
         if (hv.mediationRecorder.ConfigurationSource is { } source)
-            return source == "time-out" ? "time-out: the defaults, no reply within 6 s" : source;
+            return source switch
+            {
+                "time-out" => "time-out: the defaults, no reply within 6 s",
+                "defaults" => "built-in defaults, no server to ask",
+                _ => source,
+            };
         return hv.ADNETWORKSTARTED ? "defaults" : "defaults, waiting for the reply";
     }
 

@@ -45,6 +45,11 @@ public static partial class PublisherServerApp
 
     public static readonly TimeSpan ShutdownTimeout = TimeSpan.FromSeconds(30);
 
+    /// <summary>How long a stopping instance keeps serving with /health at 503 before it stops listening.</summary>
+    public const string StopDelayKey = "stop-delay-ms";
+
+    public const int DefaultStopDelayMs = 1000;
+
     public const long DefaultLogFileMaxBytes = 16L * 1024 * 1024;
 
     private const string KestrelConnections = "Microsoft.AspNetCore.Server.Kestrel.Connections";
@@ -71,7 +76,7 @@ public static partial class PublisherServerApp
         var (maxConnections, reserve) = ConnectionLimit(builder.Configuration);
         var proxies = TrustedProxies(builder.Configuration);
         builder.Services.AddSingleton(services =>
-            new ConnectionGuard(perClient, proxies, services.GetRequiredService<ILogger<ConnectionGuard>>()));
+            new ConnectionGuard(perClient, proxies, services.GetRequiredService<ILogger<ConnectionGuard>>(), maxConnections));
         builder.WebHost.UseKestrelCore().ConfigureKestrel(options =>
         {
             options.AddServerHeader = false;
@@ -117,7 +122,10 @@ public static partial class PublisherServerApp
 
         // SIGTERM stops the listening at once and gives what is in flight this long to finish.
         builder.Services.Configure<HostOptions>(options => options.ShutdownTimeout = ShutdownTimeout);
+        var stopDelay = TimeSpan.FromMilliseconds(Number(builder.Configuration, StopDelayKey, DefaultStopDelayMs, 0, 60_000));
+        builder.Services.AddHostedService(_ => new StopDelay(stopDelay));
         builder.Services.AddRoutingCore();
+        builder.Services.AddSingleton<MissSummary>();
         builder.Services.AddSingleton(services =>
             new PublisherConfigStore(configPath, services.GetRequiredService<ILogger<PublisherConfigStore>>()));
         AddEndpoints(builder.Services);
@@ -135,6 +143,7 @@ public static partial class PublisherServerApp
             throw;
         }
 
+        app.Use(app.Services.GetRequiredService<ConnectionGuard>().TrackAsync);
         if (proxies.Count > 0)
             app.UseForwardedHeaders();
         app.UseMiddleware<RequestLogMiddleware>();
@@ -142,14 +151,21 @@ public static partial class PublisherServerApp
             endpoint.MapTo(app);
 
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(PublisherServerApp));
+        var logFile = app.Services.GetServices<ILoggerProvider>().OfType<LogFileLoggerProvider>().FirstOrDefault();
         app.Lifetime.ApplicationStarted.Register(() =>
         {
+            var hangUp = HangUpSignal.Register(store, logFile, logger);
+            if (hangUp is not null)
+                app.Lifetime.ApplicationStopped.Register(hangUp.Dispose);
             store.StartWatching();
             LogStarted(logger, store.FilePath, store.Current.Games.Count, store.Current.ImagesFolder, store.Current.VideosFolder);
             LogLimits(logger, maxConnections, perClient, proxies.Count == 0 ? "none" : string.Join(", ", proxies));
             foreach (var address in ListeningAddresses(app))
                 LogListening(logger, address);
         });
+        // What the garbage collector cost while serving: the first thing to look at for latency outliers.
+        app.Lifetime.ApplicationStopped.Register(() => LogCollections(logger, GC.CollectionCount(0), GC.CollectionCount(1),
+            GC.CollectionCount(2), Math.Round(GC.GetTotalPauseDuration().TotalMilliseconds, 1)));
         return app;
     }
 
@@ -216,6 +232,7 @@ public static partial class PublisherServerApp
         logging.AddFilter<ConsoleLoggerProvider>(typeof(PublisherServerApp).FullName, startup);
         logging.AddFilter<ConsoleLoggerProvider>("Microsoft.Hosting.Lifetime", startup);
         LogFileWriter writer;
+        LogFileWriter warnings;
         try
         {
             writer = new LogFileWriter(path, maxBytes, kept);
@@ -224,8 +241,18 @@ public static partial class PublisherServerApp
         {
             throw new ServerSettingException(LogFileKey, $"cannot write {Path.GetFullPath(path)}: {ex.Message}");
         }
+        var warningsPath = LogFileLoggerProvider.WarningsPath(path);
+        try
+        {
+            warnings = new LogFileWriter(warningsPath, maxBytes, kept);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            writer.Dispose();
+            throw new ServerSettingException(LogFileKey, $"cannot write {Path.GetFullPath(warningsPath)}: {ex.Message}");
+        }
         // Made by the container, so the container disposes it and the last lines reach the file.
-        builder.Services.AddSingleton<ILoggerProvider>(_ => new LogFileLoggerProvider(writer));
+        builder.Services.AddSingleton<ILoggerProvider>(_ => new LogFileLoggerProvider(writer, warnings));
     }
 
     private static long Number(IConfiguration settings, string key, long fallback, long min, long max)
@@ -321,6 +348,10 @@ public static partial class PublisherServerApp
     [LoggerMessage(EventId = 102, Level = LogLevel.Information,
         Message = "Connections: at most {MaxConnections} in all, {PerClient} per client address; trusted proxies: {Proxies}")]
     private static partial void LogLimits(ILogger logger, long maxConnections, int perClient, string proxies);
+
+    [LoggerMessage(EventId = 104, Level = LogLevel.Information,
+        Message = "Stopped; garbage collections while running: {Gen0} of generation 0, {Gen1} of 1, {Gen2} of 2, {PauseMs} ms paused in all")]
+    private static partial void LogCollections(ILogger logger, int gen0, int gen1, int gen2, double pauseMs);
 
     [LoggerMessage(EventId = 101, Level = LogLevel.Information, Message = "Listening on {Address}")]
     private static partial void LogListening(ILogger logger, string address);

@@ -7,7 +7,7 @@ namespace Sizzlebun.PublisherServer.Hosting;
 /// One structured line per request, and the last line of defence: a request the server
 /// cannot read gets its 4xx, and a fault of ours a bare 500 without details.
 /// </summary>
-public sealed partial class RequestLogMiddleware(RequestDelegate next, ILogger<RequestLogMiddleware> logger)
+public sealed partial class RequestLogMiddleware(RequestDelegate next, ILogger<RequestLogMiddleware> logger, MissSummary misses)
 {
     private static readonly object AnswerKey = new();
 
@@ -37,7 +37,8 @@ public sealed partial class RequestLogMiddleware(RequestDelegate next, ILogger<R
             context.Response.StatusCode = StatusCodes.Status500InternalServerError;
         }
 
-        if (logger.IsEnabled(LogLevel.Information))
+        if (logger.IsEnabled(LogLevel.Information)
+            && (context.Response.StatusCode != StatusCodes.Status404NotFound || misses.Tell()))
         {
             var elapsed = Math.Round(Stopwatch.GetElapsedTime(started).TotalMilliseconds, 3);
             var method = context.Request.Method;

@@ -18,6 +18,13 @@ public sealed class LogFileWriter : IDisposable
     /// <summary>How long a line may wait before it reaches the file.</summary>
     public static readonly TimeSpan FlushInterval = TimeSpan.FromMilliseconds(250);
 
+    /// <summary>
+    /// While lines keep coming, the queue is emptied this often: a line that waited the whole flush
+    /// interval would outlive a few garbage collections and be copied into the older generations,
+    /// whose collections pause every request (the tail latency under load came from there).
+    /// </summary>
+    public static readonly TimeSpan BusyInterval = TimeSpan.FromMilliseconds(5);
+
     /// <summary>How often a writer that cannot write tries again.</summary>
     public static readonly TimeSpan RetryInterval = TimeSpan.FromSeconds(1);
 
@@ -25,6 +32,13 @@ public sealed class LogFileWriter : IDisposable
     public const int MaxBacklog = 100_000;
 
     private const int BatchBytes = 64 * 1024;
+
+    /// <summary>A longer line is cut here and marked, so it fits a batch (at most 3 UTF-8 bytes a character).</summary>
+    public const int MaxLineChars = 16 * 1024;
+
+    /// <summary>Line and paragraph separators, and the bidirectional embeddings, overrides and isolates.</summary>
+    private static readonly System.Buffers.SearchValues<char> Disguising = System.Buffers.SearchValues.Create(
+        "\u2028\u2029\u202a\u202b\u202c\u202d\u202e\u2066\u2067\u2068\u2069");
 
     private readonly ConcurrentQueue<LogFileLine> _queue = new();
     private readonly Thread _thread;
@@ -44,6 +58,8 @@ public sealed class LogFileWriter : IDisposable
     private long _retryAt;
     private bool _failing;
     private bool _mustRotate;
+    // Queued by Reopen: lines before it go to the old file, lines after it to the new one.
+    private static readonly string ReopenMark = new('\0', 1);
     private long _lostNoted;
 
     /// <summary>
@@ -77,6 +93,16 @@ public sealed class LogFileWriter : IDisposable
     /// <summary>Lines queued and not yet handled.</summary>
     public int Backlog => Volatile.Read(ref _backlog);
 
+    /// <summary>
+    /// Closes the file and opens the path again on the writer's next round, for a log rotation
+    /// done from outside (the file moved aside, then a signal): later lines go to the new file.
+    /// </summary>
+    public void Reopen()
+    {
+        Interlocked.Increment(ref _backlog);
+        _queue.Enqueue(new LogFileLine(DateTime.UtcNow, LogLevel.None, ReopenMark, "", null));
+    }
+
     /// <summary>Queues a line; never blocks.</summary>
     public void Write(in LogFileLine line)
     {
@@ -91,9 +117,11 @@ public sealed class LogFileWriter : IDisposable
 
     private void Run()
     {
+        var wait = FlushInterval;
         while (true)
         {
-            var stopping = _stop.Wait(FlushInterval);
+            var stopping = _stop.Wait(wait);
+            wait = _queue.IsEmpty ? FlushInterval : BusyInterval;
             try
             {
                 Drain();
@@ -115,11 +143,7 @@ public sealed class LogFileWriter : IDisposable
     {
         if (_file is null && Environment.TickCount64 >= _retryAt)
             Recover();
-        while (_queue.TryDequeue(out var line))
-        {
-            Interlocked.Decrement(ref _backlog);
-            Append(line);
-        }
+        DrainQueue();
         var dropped = Interlocked.Exchange(ref _dropped, 0);
         if (dropped > 0)
         {
@@ -127,6 +151,27 @@ public sealed class LogFileWriter : IDisposable
                 $"{dropped} log lines dropped: the log file could not keep up", null));
         }
         Flush();
+    }
+
+    private void DrainQueue()
+    {
+        while (_queue.TryDequeue(out var line))
+        {
+            Interlocked.Decrement(ref _backlog);
+            if (ReferenceEquals(line.Category, ReopenMark))
+                ReopenNow();
+            else
+                Append(line);
+        }
+    }
+
+    private void ReopenNow()
+    {
+        Flush();
+        if (_file is null)
+            return;
+        Close();
+        Recover();
     }
 
     private void Append(in LogFileLine line)
@@ -161,7 +206,11 @@ public sealed class LogFileWriter : IDisposable
             }
         }
         if (bytes > BatchBytes)
+        {
+            // Cannot happen with lines cut to MaxLineChars; counted all the same if it ever does.
+            _lost++;
             return;
+        }
         foreach (var chunk in _text.GetChunks())
             _batched += _utf8.GetBytes(chunk.Span, _batch.AsSpan(_batched));
         _batchedLines++;
@@ -200,14 +249,40 @@ public sealed class LogFileWriter : IDisposable
             text.Append(" | ");
             AppendOneLine(text, line.Exception);
         }
+        if (text.Length > MaxLineChars)
+        {
+            var cut = MaxLineChars - 64;
+            if (char.IsLowSurrogate(text[cut]))
+                cut--;
+            var more = text.Length - cut;
+            text.Length = cut;
+            text.Append(CultureInfo.InvariantCulture, $" [cut: {more} more characters]");
+        }
         text.Append('\n');
     }
 
-    /// <summary>One entry, one line: a line break inside a message must not forge a second entry.</summary>
+    /// <summary>
+    /// One entry, one line: a line break inside a message must not forge a second entry, and the
+    /// separators and direction controls that make a viewer break or reorder a line are written
+    /// as escapes (\u2028), so what a client sent cannot disguise what the line says.
+    /// </summary>
     private static void AppendOneLine(StringBuilder text, string value)
     {
         var start = text.Length;
-        text.Append(value);
+        if (value.AsSpan().IndexOfAny(Disguising) < 0)
+        {
+            text.Append(value);
+        }
+        else
+        {
+            foreach (var c in value)
+            {
+                if (Disguising.Contains(c))
+                    text.Append(CultureInfo.InvariantCulture, $"\\u{(int)c:x4}");
+                else
+                    text.Append(c);
+            }
+        }
         for (var i = start; i < text.Length; i++)
         {
             if (text[i] is '\n' or '\r')

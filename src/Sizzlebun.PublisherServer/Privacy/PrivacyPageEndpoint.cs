@@ -25,7 +25,7 @@ public sealed class PrivacyPageEndpoint : Hosting.IPublisherEndpoint
     /// <summary>The English page.</summary>
     public static string Page => Pages[Reference];
 
-    public void MapTo(IEndpointRouteBuilder routes) => routes.MapGet(Route, Handle);
+    public void MapTo(IEndpointRouteBuilder routes) => routes.MapMethods(Route, [HttpMethods.Get, HttpMethods.Head], Handle);
 
     public static IResult Handle(HttpContext context)
     {

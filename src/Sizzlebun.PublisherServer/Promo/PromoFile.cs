@@ -14,4 +14,7 @@ public sealed record PromoFile(string FullPath, long Length, DateTime LastWriteU
     public string ETagText { get; } = ETag.ToString();
 
     public string LastModifiedText { get; } = HeaderUtilities.FormatDate(new DateTimeOffset(LastWriteUtc));
+
+    /// <summary>Which file on disk this describes, and which version of it.</summary>
+    internal Platform.FileVersion Version { get; init; }
 }

@@ -15,7 +15,7 @@ namespace Sizzlebun.PublisherServer.Promo;
 /// that are. Files are opened without following links and read or sent through the handle that
 /// was checked, so a link swapped in after the check is never followed.
 /// </summary>
-public sealed class PromoFileCache(string folder, long maxFileBytes, Action<string, long, long> tooLarge)
+public sealed class PromoFileCache(string folder, long maxFileBytes, Action<string, long, long> tooLarge, TimeSpan? recheckAfter = null)
 {
     public static readonly TimeSpan RecheckAfter = TimeSpan.FromSeconds(1);
 
@@ -31,13 +31,23 @@ public sealed class PromoFileCache(string folder, long maxFileBytes, Action<stri
     /// <summary>Missing names remembered; past this many the list of misses alone starts over.</summary>
     public const int MaxMisses = 4096;
 
-    private static readonly long RecheckMilliseconds = (long)RecheckAfter.TotalMilliseconds;
+    private readonly long _recheckMilliseconds = (long)(recheckAfter ?? RecheckAfter).TotalMilliseconds;
 
     private readonly ConcurrentDictionary<string, Entry> _found = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, long> _missing = new(StringComparer.Ordinal);
     private long _cachedBytes;
 
+    // Counted here: a concurrent dictionary's Count takes every one of its locks, on each new miss.
+    private int _foundCount;
+    private int _missingCount;
+
     public string Folder { get; } = folder;
+
+    /// <summary>The bytes counted against <see cref="MaxCachedBytes"/>.</summary>
+    internal long CachedBytes => Interlocked.Read(ref _cachedBytes);
+
+    /// <summary>The bytes the remembered entries hold; equal to <see cref="CachedBytes"/> whenever nothing is under way.</summary>
+    internal long HeldBytes() => _found.Values.Sum(entry => (long)(entry.File.Content?.Length ?? 0));
 
     /// <summary>The servable file of that plain name, or null.</summary>
     public PromoFile? Find(string name)
@@ -46,11 +56,11 @@ public sealed class PromoFileCache(string folder, long maxFileBytes, Action<stri
         if (_found.TryGetValue(name, out var entry))
         {
             // One request refreshes a stale entry; the others answer from it meanwhile.
-            if (now - entry.CheckedAt < RecheckMilliseconds || !entry.TryClaim())
+            if (now - entry.CheckedAt < _recheckMilliseconds || !entry.TryClaim())
                 return entry.File;
             return Refresh(name, entry, Look(name, entry.File));
         }
-        if (_missing.TryGetValue(name, out var missedAt) && now - missedAt < RecheckMilliseconds)
+        if (_missing.TryGetValue(name, out var missedAt) && now - missedAt < _recheckMilliseconds)
             return null;
 
         var file = Look(name, null);
@@ -59,8 +69,11 @@ public sealed class PromoFileCache(string folder, long maxFileBytes, Action<stri
             RememberMissing(name);
             return null;
         }
-        _missing.TryRemove(name, out _);
-        if (_found.Count >= MaxEntries || !_found.TryAdd(name, new Entry(file, Environment.TickCount64)))
+        if (_missing.TryRemove(name, out _))
+            Interlocked.Decrement(ref _missingCount);
+        if (Volatile.Read(ref _foundCount) < MaxEntries && _found.TryAdd(name, new Entry(file, Environment.TickCount64)))
+            Interlocked.Increment(ref _foundCount);
+        else
             Release(file);
         return file;
     }
@@ -86,8 +99,19 @@ public sealed class PromoFileCache(string folder, long maxFileBytes, Action<stri
                 handle.Dispose();
                 return null;
             }
-            if (!ReferenceEquals(current, file) && _found.TryGetValue(name, out var entry) && entry.File == file)
-                _found.TryUpdate(name, new Entry(current, Environment.TickCount64), entry);
+            if (!ReferenceEquals(current, file))
+            {
+                // Kept only if it replaces the very entry it was found by; otherwise it is this request's alone.
+                if (_found.TryGetValue(name, out var entry) && entry.File == file
+                    && _found.TryUpdate(name, new Entry(current, Environment.TickCount64), entry))
+                {
+                    Release(entry.File);
+                }
+                else
+                {
+                    Release(current);
+                }
+            }
             file = current;
             return handle;
         }
@@ -103,28 +127,44 @@ public sealed class PromoFileCache(string folder, long maxFileBytes, Action<stri
         if (file is null)
         {
             if (_found.TryRemove(new KeyValuePair<string, Entry>(name, entry)))
+            {
+                Interlocked.Decrement(ref _foundCount);
                 Release(entry.File);
+            }
             RememberMissing(name);
             return null;
         }
+        // The bytes counted are the bytes an entry holds: whichever description loses the race gives its count back.
+        var stored = _found.TryUpdate(name, new Entry(file, Environment.TickCount64), entry);
         if (!ReferenceEquals(file, entry.File))
-            Release(entry.File);
-        _found.TryUpdate(name, new Entry(file, Environment.TickCount64), entry);
+            Release(stored ? entry.File : file);
         return file;
     }
 
     private void Forget(string name)
     {
         if (_found.TryRemove(name, out var entry))
+        {
+            Interlocked.Decrement(ref _foundCount);
             Release(entry.File);
+        }
         RememberMissing(name);
     }
 
     private void RememberMissing(string name)
     {
-        if (_missing.Count >= MaxMisses)
-            _missing.Clear();
-        _missing[name] = Environment.TickCount64;
+        var now = Environment.TickCount64;
+        if (_missing.TryAdd(name, now))
+        {
+            if (Interlocked.Increment(ref _missingCount) > MaxMisses)
+            {
+                // Rare (once per MaxMisses new names), so taking every lock here is cheap overall.
+                _missing.Clear();
+                Volatile.Write(ref _missingCount, 0);
+            }
+            return;
+        }
+        _missing[name] = now;
     }
 
     private void Release(PromoFile file)
@@ -157,15 +197,19 @@ public sealed class PromoFileCache(string folder, long maxFileBytes, Action<stri
     /// </summary>
     private PromoFile? Describe(string full, SafeFileHandle handle, PromoFile? previous)
     {
-        var length = RandomAccess.GetLength(handle);
+        if (UnixFiles.VersionOf(handle) is not { Regular: true } version)
+            return null;
+        var length = version.Length;
         if (length > maxFileBytes)
         {
             tooLarge(full, length, maxFileBytes);
             return null;
         }
-        var written = File.GetLastWriteTimeUtc(handle);
-        if (previous is not null && previous.FullPath == full && previous.Length == length && previous.LastWriteUtc == written)
+        // Same file, same change time: the same content. A length and a modification time alone
+        // would miss a replacement of the same length given the old time (a copy that keeps times).
+        if (previous is not null && previous.FullPath == full && previous.Version == version)
             return previous;
+        var written = File.GetLastWriteTimeUtc(handle);
 
         byte[]? content = null;
         byte[] hash;
@@ -182,7 +226,7 @@ public sealed class PromoFileCache(string folder, long maxFileBytes, Action<stri
             hash = HashFrom(handle);
         }
         var tag = new EntityTagHeaderValue($"\"{Convert.ToHexStringLower(hash, 0, 16)}\"");
-        return new PromoFile(full, content?.Length ?? length, written, tag, content);
+        return new PromoFile(full, content?.Length ?? length, written, tag, content) { Version = version };
     }
 
     private static byte[] ReadAll(SafeFileHandle handle, long length)

@@ -38,12 +38,21 @@ public sealed partial class ChildServer : IAsyncDisposable
 
     /// <summary>Starts it with <paramref name="settings"/>; a descriptor limit runs it under that ulimit.</summary>
     public static Task<ChildServer> StartAsync(int? descriptorLimit = null, Action<string>? prepare = null, params string[] settings) =>
-        LaunchAsync(descriptorLimit, prepare, true, settings);
+        LaunchAsync(Limit(descriptorLimit), prepare, true, settings);
+
+    /// <summary>Starts it from a shell whose limits <paramref name="ulimit"/> sets (for instance "ulimit -Sn 1024; ulimit -Hn 4096").</summary>
+    public static Task<ChildServer> StartUnderAsync(string ulimit, params string[] settings) => LaunchAsync(ulimit, null, true, settings);
 
     /// <summary>Starts it without waiting for it to listen, for a start that is meant to fail.</summary>
     public static Task<ChildServer> LaunchAsync(params string[] settings) => LaunchAsync(null, null, false, settings);
 
-    private static async Task<ChildServer> LaunchAsync(int? descriptorLimit, Action<string>? prepare, bool waitForListening, string[] settings)
+    /// <summary>Like <see cref="LaunchAsync(string[])"/>, under a descriptor limit.</summary>
+    public static Task<ChildServer> LaunchUnderAsync(int descriptorLimit, params string[] settings) =>
+        LaunchAsync(Limit(descriptorLimit), null, false, settings);
+
+    private static string? Limit(int? descriptorLimit) => descriptorLimit is { } limit ? $"ulimit -n {limit}" : null;
+
+    private static async Task<ChildServer> LaunchAsync(string? ulimit, Action<string>? prepare, bool waitForListening, string[] settings)
     {
         var folder = RunningServer.NewFolder();
         prepare?.Invoke(folder);
@@ -61,7 +70,7 @@ public sealed partial class ChildServer : IAsyncDisposable
             WorkingDirectory = folder,
         };
         start.ArgumentList.Add("-c");
-        start.ArgumentList.Add(descriptorLimit is { } limit ? $"ulimit -n {limit} && exec \"$@\"" : "exec \"$@\"");
+        start.ArgumentList.Add(ulimit is not null ? $"{ulimit} && exec \"$@\"" : "exec \"$@\"");
         start.ArgumentList.Add("server");
         foreach (var argument in server)
             start.ArgumentList.Add(argument);
@@ -91,7 +100,10 @@ public sealed partial class ChildServer : IAsyncDisposable
     }
 
     /// <summary>Asks it to stop, as a supervisor does.</summary>
-    public void Terminate() => Process.Start("kill", ["-TERM", _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])!.WaitForExit();
+    public void Terminate() => Signal("TERM");
+
+    /// <summary>Sends it a signal by name ("HUP", "TERM").</summary>
+    public void Signal(string name) => Process.Start("kill", [$"-{name}", _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])!.WaitForExit();
 
     public async Task<int> ExitCodeAsync()
     {

@@ -84,6 +84,8 @@ public sealed class RunningServer : IAsyncDisposable
             "--urls", "http://127.0.0.1:0",
             "--config", configPath,
             "--log-file", Path.Combine(logFolder, "publisher-server.log"),
+            // Stopped by the test, not by a load balancer: no moment at 503 first.
+            "--stop-delay-ms", "0",
             .. settings,
         ]);
         await app.StartAsync();

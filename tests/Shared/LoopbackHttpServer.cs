@@ -2,11 +2,13 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Sizzlebun.Game.Tests;
+namespace Sizzlebun.Testing;
 
 /// <summary>
 /// A tiny HTTP/1.1 server on a loopback port that answers every request through a test's own
-/// responder (any status, any bytes, at any pace), and remembers what it was asked.
+/// responder (any status, any bytes, at any pace), and remembers what it was asked. The game's
+/// tests and the window tests share it (each project compiles this file): raw sockets rather
+/// than a framework, so a responder can misbehave exactly as a test needs.
 /// </summary>
 internal sealed class LoopbackHttpServer : IDisposable
 {
@@ -27,6 +29,23 @@ internal sealed class LoopbackHttpServer : IDisposable
     /// <summary>A server that answers 200 with <paramref name="body"/> as XML.</summary>
     public static LoopbackHttpServer Replying(string body) => new((_, stream, token) => WriteAsync(stream, 200, body, token));
 
+    /// <summary>
+    /// A publisher's server as the game meets it: every POST gets <paramref name="configurationReply"/>,
+    /// a GET of ADN/PromoVideos/NAME gets that video's bytes, anything else 404.
+    /// </summary>
+    public static LoopbackHttpServer Publisher(string configurationReply, IReadOnlyDictionary<string, byte[]>? videos = null) =>
+        new((request, stream, token) =>
+        {
+            if (request.Method == "POST") return WriteAsync(stream, 200, configurationReply, token);
+            var path = Uri.UnescapeDataString(request.Path);
+            const string Videos = "/ADN/PromoVideos/";
+            var at = path.IndexOf(Videos, StringComparison.Ordinal);
+            return at >= 0 && videos != null && videos.TryGetValue(path[(at + Videos.Length)..], out var video)
+                ? WriteAsync(stream, 200, video, "application/octet-stream", token)
+                : WriteAsync(stream, 404, [], "application/octet-stream", token);
+        });
+
+    /// <summary>The game's publisher address for this server (its --publisher-url).</summary>
     public string BaseUrl => $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}/GSrvrsControl/";
 
     public IReadOnlyList<Request> Requests
@@ -34,12 +53,14 @@ internal sealed class LoopbackHttpServer : IDisposable
         get { lock (_requests) return [.. _requests]; }
     }
 
-    public static async Task WriteAsync(NetworkStream stream, int status, string body, CancellationToken token)
+    public static Task WriteAsync(NetworkStream stream, int status, string body, CancellationToken token) =>
+        WriteAsync(stream, status, Encoding.UTF8.GetBytes(body), "text/xml; charset=utf-8", token);
+
+    public static async Task WriteAsync(NetworkStream stream, int status, byte[] body, string contentType, CancellationToken token)
     {
-        var bytes = Encoding.UTF8.GetBytes(body);
-        var head = $"HTTP/1.1 {status} X\r\nContent-Type: text/xml; charset=utf-8\r\nContent-Length: {bytes.Length}\r\nConnection: close\r\n\r\n";
+        var head = $"HTTP/1.1 {status} X\r\nContent-Type: {contentType}\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n";
         await stream.WriteAsync(Encoding.ASCII.GetBytes(head), token);
-        await stream.WriteAsync(bytes, token);
+        await stream.WriteAsync(body, token);
     }
 
     public void Dispose()
