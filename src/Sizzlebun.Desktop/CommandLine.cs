@@ -13,6 +13,7 @@ public sealed record CommandLine
           --publisher-url URL   the publisher server's base address (default: {BuildSettings.PublisherUrl ?? "none in this build: the built-in ad settings, no request"})
           --window WxH          window size in pixels (default 960x540); F11 toggles full screen
           --no-parental-gate    open links without the grown-up check (for the publisher's testing)
+          --inspector           let F9 show or hide the mediation inspector (for the publisher; off by default)
           --language CODE       the language of the words for grown-ups (default: the system's, from
                                 LANGUAGE, LC_ALL, LC_MESSAGES, LANG; English when none is supported)
           --list-languages      print the supported language codes with each language's own name, and exit
@@ -25,7 +26,7 @@ public sealed record CommandLine
           --ads-plexa SETTINGS  the second stand-in network alone, as --ads-ironsource
           --ads-seed N          seed of the stand-ins' fill and failure draws (default 1)
           --help                show this text
-        In the window: F9 shows or hides the mediation inspector (configuration, priorities, queues, events).
+        In the window, with --inspector: F9 shows or hides the mediation inspector (configuration, priorities, queues, events).
         """;
 
     public string? DataDir { get; init; }
@@ -35,6 +36,9 @@ public sealed record CommandLine
     public Sizzlebun.AdNetworks.StandIn.StandInAdSettings IronSourceAds { get; init; } = new();
     public Sizzlebun.AdNetworks.StandIn.StandInAdSettings PlexaAds { get; init; } = new();
     public bool ParentalGate { get; init; } = true;
+
+    /// <summary>F9 opens the mediation inspector only when asked for.</summary>
+    public bool Inspector { get; init; }
 
     /// <summary>The language asked for on the command line; null: the system's.</summary>
     public string? Language { get; init; }
@@ -96,6 +100,7 @@ public sealed record CommandLine
                 "--prefs" => result with { PrintPrefs = true },
                 "--data-dir" => result with { DataDir = Value() },
                 "--no-parental-gate" => result with { ParentalGate = false },
+                "--inspector" => result with { Inspector = true },
                 "--language" => result with { Language = Value() },
                 "--list-languages" => result with { ListLanguages = true },
                 "--publisher-url" => result with { PublisherUrl = ParseUrl(Value()) },

@@ -81,7 +81,7 @@ public static class Program
         using var toStderr = Log.Attach(StandardErrorSink.Instance);
         using var toFile = Log.Attach(fileLog);
         Log.Info("language: " + language + (options.Language != null ? " (--language)" : " (from the system)"));
-        var settings = new SceneSettings { PublisherUrl = options.PublisherUrl, ParentalGate = options.ParentalGate, IronSourceAds = options.IronSourceAds, PlexaAds = options.PlexaAds, Language = language };
+        var settings = new SceneSettings { PublisherUrl = options.PublisherUrl, ParentalGate = options.ParentalGate, Inspector = options.Inspector, IronSourceAds = options.IronSourceAds, PlexaAds = options.PlexaAds, Language = language };
 
         Scene Build(Scene scene)
         {

@@ -15,7 +15,7 @@ public sealed class MediationOverlayTests : IDisposable
     {
         var resources = new ResourceLoader(ResourceLoader.FindDefaultRoot());
         _game.Scene.Services.Set(resources);
-        GameScene.Build(_game.Scene, resources, new SceneSettings { ParentalGate = false });
+        GameScene.Build(_game.Scene, resources, new SceneSettings { ParentalGate = false, Inspector = true });
         _game.Host.RunFrames(3);
         _hv = HVUtilities.Instance!;
         _inspector = _game.Scene.FindObjectOfType<MediationOverlay>()!;

@@ -4,6 +4,8 @@ using Sizzlebun.Engine.UI;
 using Sizzlebun.Game.Scenes;
 using Sizzlebun.Game.Services;
 using Sizzlebun.Game.Shell;
+using Sizzlebun.Game.UI;
+using Xunit.Abstractions;
 using static Sizzlebun.Game.Shell.GameNavigationController;
 
 namespace Sizzlebun.Game.Tests;
@@ -17,8 +19,11 @@ public class OverlayLayoutTests : IDisposable
 {
     private readonly ServicesRig _rig;
 
-    public OverlayLayoutTests()
+    private readonly ITestOutputHelper _output;
+
+    public OverlayLayoutTests(ITestOutputHelper output)
     {
+        _output = output;
         _rig = new ServicesRig(ServicesRig.Nowhere, settings: s => s with { IronSourceAds = s.IronSourceAds.With("always"), PlexaAds = s.PlexaAds.With("always") });
         _rig.Game.Host.TimeStep = 0.05;
         _rig.RunGameSeconds(9); // the networks start on the defaults and put their banner up
@@ -32,7 +37,7 @@ public class OverlayLayoutTests : IDisposable
     private UIRoot Root => Scene.Objects.First(o => o.Name == "UI Root").GetBehaviour<UIRoot>()!;
     private Sizzlebun.AdNetworks.StandIn.StandInAdView? Banner => _rig.IronSourceAgent.Banner ?? _rig.PlexaService.Banner;
 
-    public static TheoryData<int, int> Shapes => new() { { 600, 600 }, { 800, 600 }, { 960, 540 }, { 1260, 540 } };
+    public static TheoryData<int, int> Shapes => new() { { 600, 600 }, { 800, 600 }, { 960, 540 }, { 1260, 540 }, { 2560, 1080 } };
 
     private static readonly GameState[] Screens = [GameState.MainMenu, GameState.Decoration1, GameState.Cooking, GameState.Decoration2, GameState.Decoration3];
 
@@ -165,5 +170,186 @@ public class OverlayLayoutTests : IDisposable
         var fire = Root.ScreenBounds(cooking.onBtn!.GetBehaviour<HitArea>()!);
         AssertInside(fire, "the fire button");
         Assert.False(Overlap(fire, Rect(cooking.SceneObject.FindChild("Grill")!)), $"{width}x{height}: the fire button overlaps the grill");
+    }
+    // What a promotion must leave in sight on each screen, found by the screens' own pictures.
+    private List<(string What, (Vector2 Min, Vector2 Max) Rect)> MustStayInSight(BasePanel panel)
+    {
+        var found = new List<(string, (Vector2, Vector2))>();
+        void Add(SceneObject? o, string what)
+        {
+            Assert.NotNull(o);
+            found.Add((what, Rect(o)));
+        }
+        var hotdog = Nav.panels.OfType<ToppingsSceneOne_Sizzlebun>().Single().plateTxt!; // where every screen shows the hotdog
+        switch (panel)
+        {
+            case MainMenuPanel:
+                Add(panel.SceneObject.FindChild("Title"), "the title");
+                Add(panel.SceneObject.FindChild("PlayPulse/PlayButton"), "the play button");
+                break;
+            case Cooking_Sizzlebun cooking:
+                Add(cooking.SceneObject.FindChild("Grill"), "the grill");
+                Add(cooking.hotdogTxt, "the sausage on the grill");
+                break;
+            case ToppingSceneThree_Sizzlebun three:
+                Add(hotdog, "the hotdog");
+                three.drinkTxt!.SetActive(true);
+                _rig.Game.Host.RunSeconds(0.4);
+                Add(three.drinkTxt, "the chosen drink");
+                break;
+            default:
+                Add(hotdog, "the hotdog");
+                break;
+        }
+        return found;
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void No_promotion_at_any_placement_covers_the_hotdog_the_grill_the_title_or_the_drink(int width, int height)
+    {
+        Resize(width, height);
+        var canvas = Scene.Find(HVUtilities.BannerCanvasName)!;
+        var holder = _rig.Hv.crossPromoVideoHolder!;
+        var promotions = Enum.GetValues<CrossPromoAdType>().Where(p => p != CrossPromoAdType.Video)
+            .Select(p => (Name: p.ToString(), Object: canvas.FindChild(p.ToString())!, Picture: canvas.FindChild(p.ToString())!))
+            .Prepend(("Video", holder, holder.FindChild("Card")!)).ToList();
+        var table = new List<string>();
+        foreach (var state in Screens)
+        {
+            var panel = Show(state);
+            var inSight = MustStayInSight(panel);
+            var row = new List<string>();
+            foreach (var (name, promo, picture) in promotions)
+            {
+                canvas.SetActive(name != "Video");
+                promo.SetActive(true);
+                _rig.Game.Host.RunFrames(2);
+                var fit = promo.GetBehaviour<PromoFit>()!;
+                var where = $"{width}x{height} {state}, the promotion {name}";
+                if (fit.IsLeftOut)
+                {
+                    Assert.True(promo.GetBehaviour<UIPanel>()!.Alpha == 0, where + " is left out but drawn");
+                    Assert.False(promo.GetBehaviour<HitArea>()!.Enabled, where + " is left out but takes presses");
+                    if (name == "Video") Assert.False(holder.FindChild("VideoPicture")!.ActiveSelf, where + " is left out but its picture is still decoded");
+                    row.Add(name + " out");
+                }
+                else
+                {
+                    var r = Rect(picture);
+                    AssertInside(r, where);
+                    foreach (var (what, rect) in inSight)
+                        Assert.False(Overlap(r, rect), $"{where} at {r.Min}..{r.Max} covers {what} at {rect.Min}..{rect.Max}");
+                    // A press on it is the promotion's (or that of a control or the ad banner drawn over it): nothing beneath bites or drags.
+                    var centre = (r.Min + r.Max) / 2;
+                    var top = Scene.InputLayers.AreaAt(centre);
+                    Assert.True(top != null, $"{where}: its centre reaches the screen beneath");
+                    _rig.Game.Host.Input.MovePointer(centre);
+                    _rig.Game.Host.Input.PressButton(0);
+                    _rig.Game.Host.RunFrame();
+                    if (top == promo.GetBehaviour<HitArea>()) Assert.False(Scene.InputLayers.PointerDown, where + ": a press on it reached the screen");
+                    _rig.Game.Host.Input.ReleaseButton(0);
+                    _rig.Game.Host.RunFrames(2);
+                    row.Add(name + (fit.Scale < 1 ? " " + fit.Scale.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture) : " 1"));
+                }
+                promo.SetActive(false);
+            }
+            table.Add($"| {width}x{height} | {state} | {string.Join(", ", row)} |");
+        }
+        canvas.SetActive(false);
+        foreach (var line in table) _output.WriteLine(line);
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Every_full_screen_ads_controls_and_labels_stay_on_the_window_also_after_a_resize(int width, int height)
+    {
+        Resize(width, height);
+        void AssertWhole(Sizzlebun.AdNetworks.StandIn.StandInAdView ad, string where)
+        {
+            AssertInside(Root.ScreenBounds(ad.CloseButton!.HitArea), where + " close button");
+            if (ad.PlayButton != null) AssertInside(Root.ScreenBounds(ad.PlayButton.HitArea), where + " play button");
+            foreach (var label in new[] { "Content/Tag", "Content/Countdown" })
+                if (ad.SceneObject.FindChild(label) is { } o) AssertInside(Rect(o), where + " " + label);
+            Assert.Same(ad.CloseButton.HitArea, Scene.InputLayers.AreaAt((Root.ScreenBounds(ad.CloseButton.HitArea).Min + Root.ScreenBounds(ad.CloseButton.HitArea).Max) / 2));
+        }
+
+        _rig.Hv.ShowInterstitialAd(false, null);
+        var card = (_rig.IronSourceAgent.Showing ?? _rig.PlexaService.Showing)!;
+        _rig.Game.Host.RunFrame();
+        AssertWhole(card, $"{width}x{height} the interstitial's");
+        Resize(height, height); // to 1:1 while it shows
+        AssertWhole(card, $"{height}x{height} after a resize, the interstitial's");
+        card.Close();
+        Resize(width, height);
+
+        _rig.RunGameSeconds(3);
+        _rig.Hv.ShowVideoAd(() => { }, null);
+        var video = (_rig.IronSourceAgent.Showing ?? _rig.PlexaService.Showing)!;
+        Assert.Equal(Sizzlebun.AdNetworks.StandIn.AdKind.RewardedVideo, video.Kind);
+        _rig.Game.Host.RunFrame();
+        AssertWhole(video, $"{width}x{height} the rewarded video's");
+        _rig.RunGameSeconds(video.Duration + 0.5); // "Reward earned!": the child must be able to leave
+        AssertWhole(video, $"{width}x{height} the rewarded video's, reward earned,");
+        Resize(height * 21 / 9, height);
+        AssertWhole(video, $"{height * 21 / 9}x{height} after a resize, the rewarded video's");
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void A_double_tap_on_a_rewarded_videos_close_button_leaves_the_picker_beneath_open(int width, int height)
+    {
+        Resize(width, height);
+        var panel = (PickerPanel)Show(GameState.Decoration1);
+        Controls(panel).First(a => a.SceneObject.Name == "PlatesButton").SceneObject.GetBehaviour<Button>()!.Click();
+        _rig.Game.Host.RunFrames(2);
+        var locked = panel.window!.FindChild("Grid_plates/View/Cells/3")!; // the third plate waits for a video
+        locked.GetBehaviour<Button>()!.Click();
+        _rig.Game.Host.RunFrames(2);
+        var video = (_rig.IronSourceAgent.Showing ?? _rig.PlexaService.Showing)!;
+        Assert.Equal(Sizzlebun.AdNetworks.StandIn.AdKind.RewardedVideo, video.Kind);
+        _rig.RunGameSeconds(video.Duration + 0.3);
+        var (min, max) = Root.ScreenBounds(video.CloseButton!.HitArea);
+        var close = (min + max) / 2;
+
+        _rig.Game.Host.Click(close);
+        _rig.Game.Host.RunSeconds(0.1);
+        _rig.Game.Host.Click(close); // the second tap of the double tap, on whatever lay beneath
+
+        Assert.True(video.IsClosed);
+        Assert.True(panel.IsWindowOpen, $"{width}x{height}: the second tap closed the picker beneath the video");
+    }
+
+    public static TheoryData<int, int, int, int> Resizes => new()
+    {
+        { 600, 600, 1260, 540 }, { 800, 600, 1260, 540 }, { 1260, 540, 1260, 540 }, { 1260, 540, 600, 600 },
+        { 960, 540, 2560, 1080 }, { 2560, 1080, 800, 600 }, { 600, 600, 600, 600 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Resizes))]
+    public void The_pickers_close_button_stays_on_its_frame_and_clear_of_the_categories_when_the_window_changes_with_it_open(int fromWidth, int fromHeight, int width, int height)
+    {
+        Resize(fromWidth, fromHeight);
+        foreach (var state in new[] { GameState.Decoration1, GameState.Decoration3 })
+        {
+            var panel = (PickerPanel)Show(state);
+            var categories = Controls(panel).Where(a => a.SceneObject.GetBehaviour<UIAnchor>()?.Point == UIAnchor.Right).ToList();
+            categories[0].SceneObject.GetBehaviour<Button>()!.Click();
+            _rig.Game.Host.RunFrames(2);
+            Resize(width, height);
+            Assert.True(panel.IsWindowOpen);
+            var close = panel.window!.FindChild("CloseButton")!.GetBehaviour<HitArea>()!;
+            var closeRect = Root.ScreenBounds(close);
+            var frame = Rect(panel.window.FindChild("Frame")!);
+            var where = $"{fromWidth}x{fromHeight} to {width}x{height} {state}: the picker's close button at {closeRect.Min}..{closeRect.Max}";
+            AssertInside(closeRect, where);
+            var centre = (closeRect.Min + closeRect.Max) / 2;
+            Assert.True(centre.X > frame.Min.X && centre.X < frame.Max.X && centre.Y > frame.Min.Y && centre.Y < frame.Max.Y, $"{where} is off its frame {frame.Min}..{frame.Max}");
+            Assert.Same(close, Scene.InputLayers.AreaAt(centre));
+            foreach (var c in categories)
+                Assert.False(Overlap(closeRect, Root.ScreenBounds(c)), $"{where} lies over '{c.SceneObject.Name}'");
+            Resize(fromWidth, fromHeight);
+        }
     }
 }

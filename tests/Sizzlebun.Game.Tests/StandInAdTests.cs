@@ -70,11 +70,11 @@ public class StandInAdTests
         rig.Hv.ShowVideoAd(() => unlocked++, null);
         var video = (second ? rig.PlexaService.Showing : rig.IronSourceAgent.Showing)!;
         Assert.Equal(AdKind.RewardedVideo, video.Kind);
-        var countdown = video.SceneObject.FindChild("Countdown")!.GetBehaviour<Label>()!;
+        var countdown = video.SceneObject.FindChild("Content/Countdown")!.GetBehaviour<Label>()!;
         Assert.Equal("Reward in 5 s", countdown.Text);
         rig.RunGameSeconds(2.5);
         Assert.Equal("Reward in 3 s", countdown.Text);
-        Assert.Equal(0.5f, video.SceneObject.FindChild("Progress")!.LocalScale.X, 0.05f);
+        Assert.Equal(0.5f, video.SceneObject.FindChild("Content/Progress")!.LocalScale.X, 0.05f);
         rig.Click(video.CloseButton!.SceneObject); // closed early
         rig.RunGameSeconds(5);
         Assert.Equal(0, unlocked);
@@ -85,7 +85,7 @@ public class StandInAdTests
         rig.Hv.ShowVideoAd(() => unlocked++, null);
         video = (rig.IronSourceAgent.Showing ?? rig.PlexaService.Showing)!;
         rig.RunGameSeconds(5.2);
-        Assert.Equal("Reward earned!", video.SceneObject.FindChild("Countdown")!.GetBehaviour<Label>()!.Text);
+        Assert.Equal("Reward earned!", video.SceneObject.FindChild("Content/Countdown")!.GetBehaviour<Label>()!.Text);
         rig.Click(video.CloseButton!.SceneObject); // the second network reports the result as it closes
         Assert.Equal(1, unlocked);
         rig.Click(video.CloseButton!.SceneObject);
@@ -144,5 +144,35 @@ public class StandInAdTests
         Assert.Equal(0, new StandInAdSettings().With("fill=off").Fill);
         foreach (var bad in new[] { "fill=2", "latency=-1", "sometimes", "colour=red" })
             Assert.Throws<FormatException>(() => new StandInAdSettings().With(bad));
+    }
+
+    [Fact]
+    public void The_reward_countdown_reads_white_on_a_dark_plate_at_four_and_a_half_to_one_at_least()
+    {
+        using var rig = Started(s => s with { IronSourceAds = s.IronSourceAds with { VideoSeconds = 5 } });
+        rig.RunGameSeconds(2);
+        rig.Hv.ShowVideoAd(() => { }, null);
+        var video = rig.IronSourceAgent.Showing!;
+        var plate = video.SceneObject.FindChild("Content/CountdownPlate")!;
+        var label = video.SceneObject.FindChild("Content/Countdown")!;
+        Assert.Equal(label.LocalPosition, plate.LocalPosition);
+        var widget = plate.GetBehaviour<TextureWidget>()!;
+        Assert.True(widget.Depth <= label.GetBehaviour<Label>()!.Depth);
+        var tint = widget.Tint;
+        var alpha = widget.Alpha;
+
+        // Every frame pixel under the plate, with the plate over it, against the white text.
+        var frame = rig.Game.Scene.Services.Get<Sizzlebun.Engine.Resources.ResourceLoader>()!.LoadTexture("atlas/ui/ad_video_frame")!;
+        var pixels = frame.PixelsForUpload();
+        var worst = float.MaxValue;
+        for (var y = (int)(plate.LocalPosition.Y - widget.Height / 2); y < plate.LocalPosition.Y + widget.Height / 2; y++)
+            for (var x = (int)(plate.LocalPosition.X - widget.Width / 2); x < plate.LocalPosition.X + widget.Width / 2; x++)
+            {
+                var at = ((y + frame.Height / 2) * frame.Width + x + frame.Width / 2) * 4;
+                byte Mix(byte over, byte under) => (byte)(over * alpha + under * (1 - alpha));
+                var seen = new Sizzlebun.Engine.Graphics.Color32(Mix(tint.R, pixels[at]), Mix(tint.G, pixels[at + 1]), Mix(tint.B, pixels[at + 2]), 255);
+                worst = Math.Min(worst, SlotPicture.Contrast(seen, Sizzlebun.Engine.Graphics.Color32.White));
+            }
+        Assert.True(worst >= 4.5f, $"the countdown's worst contrast is {worst:F2}:1");
     }
 }

@@ -154,6 +154,14 @@ public sealed class GameWindow : IDisposable
         Xdotool("click", "--repeat", "2", "--delay", Text(delayMs), "1");
     }
 
+    /// <summary><paramref name="taps"/> instant clicks <paramref name="delayMs"/> apart: a child mashing one place.</summary>
+    public void Mash((int X, int Y) at, int taps, int delayMs)
+    {
+        MoveMouse(at);
+        Thread.Sleep(100);
+        Xdotool("click", "--repeat", Text(taps), "--delay", Text(delayMs), "1");
+    }
+
     public void MouseDown() => Xdotool("mousedown", "1");
     public void MouseUp() => Xdotool("mouseup", "1");
 

@@ -2,7 +2,8 @@ namespace Sizzlebun.Window.Tests;
 
 /// <summary>
 /// A child's hands in the real window, by xdotool: the back key with the grown-up check open
-/// stops at the check, and a double tap on the grill's next button moves one screen.
+/// stops at the check, a double tap or a mash on the grill's next button moves one screen, and
+/// clicks that land in one frame leave no button held.
 /// </summary>
 public class InputPathWindowTests
 {
@@ -34,7 +35,24 @@ public class InputPathWindowTests
     }
 
     [Fact]
-    public void A_double_tap_on_the_grills_next_button_lands_on_the_first_screen_only()
+    public void After_mashing_the_sky_a_tap_on_play_starts_play_every_time()
+    {
+        using var game = new GameWindow();
+        for (var round = 1; round <= 3; round++)
+        {
+            game.Mash(game.ToWindow(-300, 300), taps: 5, delayMs: 30); // clicks that land two to a frame
+            Thread.Sleep(700);
+            Press(game, MainMenuWindowTests.PlayButton);
+            game.WaitForLogCount("screen shown: Decoration1", round, TimeSpan.FromSeconds(15));
+            game.TapKey("Escape"); // back to the main menu
+            game.WaitForLogCount("screen shown: MainMenu", round + 1, TimeSpan.FromSeconds(15));
+        }
+    }
+
+    [Theory]
+    [InlineData(2, 80)]  // a double tap
+    [InlineData(5, 30)]  // a child mashing
+    public void Quick_taps_on_the_grills_next_button_land_on_the_first_screen_only(int taps, int delayMs)
     {
         using var game = new GameWindow();
         Press(game, MainMenuWindowTests.PlayButton);
@@ -53,14 +71,14 @@ public class InputPathWindowTests
         game.WaitForPicture(f => Distance(Patch(grill, next), Patch(f, next)) > 40, "the next button after 7 s of cooking", seconds: 20);
         Assert.Equal(1, game.CountInLog("screen shown: Decoration1"));
 
-        game.DoubleTap(next); // 80 ms apart, where the first screen has its own next button
+        game.Mash(next, taps, delayMs); // where the first screen has its own next button
 
         for (var i = 0; i < 100 && game.CountInLog("screen shown: Decoration1") < 2; i++) game.ReadBack();
         Assert.Equal(2, game.CountInLog("screen shown: Decoration1"));
         game.ReadBack(); // frames after both taps have been taken in
         game.ReadBack();
         Assert.Equal(0, game.CountInLog("screen shown: Decoration2"));
-        GameWindow.SaveForInspection(game.Screenshot(), "input-double-tap-on-next");
+        GameWindow.SaveForInspection(game.Screenshot(), $"input-{taps}-taps-on-next");
     }
 
     private static (double R, double G, double B) Patch(Frame f, (int X, int Y) p) => f.Mean(p.X - 6, p.Y - 6, p.X + 7, p.Y + 7);

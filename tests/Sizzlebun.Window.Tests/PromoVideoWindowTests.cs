@@ -81,6 +81,8 @@ public class PromoVideoWindowTests
             var crash = ending.StartsWith("crash", StringComparison.Ordinal);
             using var game = new GameWindow(new GameLaunch
             {
+                // Wide enough for the card beside the main menu's title: it is shown, so it is decoded.
+                Width = 1260,
                 Arguments = ["--publisher-url", publisher.BaseUrl, .. crash ? new[] { "--test-crash-when-video-plays" } : []],
                 Environment = new Dictionary<string, string> { ["PATH"] = LoopingFfmpeg(tools) },
                 PrepareData = dir =>
@@ -130,6 +132,7 @@ public class PromoVideoWindowTests
         string? before = null;
         using var game = new GameWindow(new GameLaunch
         {
+            Width = 1260, // the card shows beside the main menu's title, so the video is played
             Arguments = ["--publisher-url", publisher.BaseUrl],
             PrepareData = dir =>
             {
@@ -154,7 +157,7 @@ public class PromoVideoWindowTests
     }
 
     /// <summary>A configuration reply that promotes a game by its video <paramref name="videoName"/>, always shown.</summary>
-    private static string PromotingVideo(string videoName) =>
+    internal static string PromotingVideo(string videoName) =>
         "<AdNetwork><interstitialRateGameOver>5</interstitialRateGameOver><showCrossPromo>1</showCrossPromo>" +
         "<crossPromoAdType>Video</crossPromoAdType><crossPromoGameName>Pancake Party</crossPromoGameName>" +
         "<crossPromoGameBundle>com.halvorn.pancakeparty</crossPromoGameBundle><crossPromoGameIOSID>7</crossPromoGameIOSID>" +

@@ -56,6 +56,21 @@ internal sealed class AdWidgets
         o.AddBehaviour<Button>();
     }
 
+    /// <summary>What a full-screen ad shows over its veil, kept whole on the window at any shape.</summary>
+    public SceneObject FullScreenContent(SceneObject layer, Vector2 size)
+    {
+        var o = Node("Content", layer, 0, 0);
+        o.AddBehaviour(new FullScreenFit { Size = size });
+        return o;
+    }
+
+    /// <summary>A plain coloured rectangle (its alpha from the colour), under a label.</summary>
+    public TextureWidget Plate(string name, SceneObject parent, float x, float y, Vector2 size, int depth, Color32 colour)
+    {
+        var o = Node(name, parent, x, y);
+        return o.AddBehaviour(new TextureWidget { Texture = Plain(), Width = size.X, Height = size.Y, Tint = colour with { A = 255 }, Alpha = colour.A / 255f, Depth = depth });
+    }
+
     public SceneObject Node(string name, SceneObject parent, float x, float y)
     {
         var o = Scene.CreateObject(name, parent);

@@ -32,6 +32,9 @@ public sealed class StandInAdView : Behaviour
     // The ink of the words on the yellow "Ad" tags drawn in the pictures.
     private static readonly Color32 AdTagInk = new(74, 58, 8, 255);
 
+    /// <summary>Under the "Reward in N s" countdown: dark enough that white text on it reads at 4.5:1 or better.</summary>
+    public static readonly Color32 CountdownPlate = new(40, 24, 20, 220);
+
     /// <summary>The store page of the game the stand-in ads advertise.</summary>
     public const string PromotedGameLink = "market://details?id=com.halvorn.pancakeparty";
 
@@ -53,14 +56,16 @@ public sealed class StandInAdView : Behaviour
         var layer = ui.Layer("StandInAd " + network + " Interstitial", AdWidgets.FullScreenDepth);
         ui.Veil(layer);
         var view = layer.AddBehaviour(new StandInAdView { Kind = AdKind.Interstitial, Network = network, _closed = closed });
-        ui.Sprite("Card", layer, "ad_interstitial_card", 0, 0, 1);
-        ui.Words("Tag", layer, ui.Texts.Format("ad.sample", ("network", network)), -150, 262, 2, 24, new Color32(255, 255, 255, 255), 400, 34);
+        // The card (720 × 480), its tag above it and its close button at its corner.
+        var content = ui.FullScreenContent(layer, new Vector2(2 * (330 + 36), 2 * (262 + 17)));
+        ui.Sprite("Card", content, "ad_interstitial_card", 0, 0, 1);
+        ui.Words("Tag", content, ui.Texts.Format("ad.sample", ("network", network)), -150, 262, 2, 24, new Color32(255, 255, 255, 255), 400, 34);
         // The words on the card's own tag and play button; the picture leaves them out.
-        ui.Words("AdTag", layer, ui.Texts.Get("ad.tag"), -276, 200, 2, 22, AdTagInk, 100, 28);
-        ui.Words("PlayLabel", layer, ui.Texts.Get("ad.play-free"), -185, -132, 2, 40, Color32.White, 226, 74, 2);
-        view.CloseButton = ui.Button("Close", layer, "button_close", 330, 210, 3, 0.6f, () => view.Close());
+        ui.Words("AdTag", content, ui.Texts.Get("ad.tag"), -276, 200, 2, 22, AdTagInk, 100, 28);
+        ui.Words("PlayLabel", content, ui.Texts.Get("ad.play-free"), -185, -132, 2, 40, Color32.White, 226, 74, 2);
+        view.CloseButton = ui.Button("Close", content, "button_close", 330, 210, 3, 0.6f, () => view.Close());
         // Over "Play free" on the card.
-        view.PlayButton = ui.Area("Play", layer, -185, -132, new Vector2(250, 84), view.ClickThrough);
+        view.PlayButton = ui.Area("Play", content, -185, -132, new Vector2(250, 84), view.ClickThrough);
         view.TakeInput(layer);
         return view;
     }
@@ -70,18 +75,24 @@ public sealed class StandInAdView : Behaviour
         var layer = ui.Layer("StandInAd " + network + " RewardedVideo", AdWidgets.FullScreenDepth);
         ui.Veil(layer);
         var view = layer.AddBehaviour(new StandInAdView { Kind = AdKind.RewardedVideo, Network = network, Duration = seconds, _completed = completed, _closed = closed });
-        ui.Sprite("Frame", layer, "ad_video_frame", 0, 0, 1);
+        // The video's frame (960 × 540) and its controls, the close button the farthest out: what
+        // must fit is the controls' span, so a 16:9 window shows the frame whole at its own size
+        // and a square one cuts a little of the frame's sides, never a control.
+        var content = ui.FullScreenContent(layer, new Vector2(2 * (430 + 36), 540));
+        ui.Sprite("Frame", content, "ad_video_frame", 0, 0, 1);
         // The picture "plays": a sparkle drifts over it while the countdown runs.
-        view._spark = ui.Sprite("Sparkle", layer, "sparkle", -300, 60, 2).SceneObject;
-        var bar = ui.Sprite("Progress", layer, "ad_progress_bar", -400, -230, 2);
+        view._spark = ui.Sprite("Sparkle", content, "sparkle", -300, 60, 2).SceneObject;
+        var bar = ui.Sprite("Progress", content, "ad_progress_bar", -400, -230, 2);
         bar.Pivot = new Vector2(0, 0.5f);
         view._bar = bar.SceneObject;
         view._bar.LocalScale = new Vector3(0, 1, 1);
-        ui.Words("Tag", layer, ui.Texts.Format("ad.sample", ("network", network)), 0, -256, 3, 18, Color32.White, 400, 26);
-        ui.Words("AdTag", layer, ui.Texts.Get("ad.tag"), -380, 214, 3, 22, AdTagInk, 100, 28);
-        view._countdown = ui.Words("Countdown", layer, "", 230, 222, 3, 28, Color32.White, 300, 40);
+        ui.Words("Tag", content, ui.Texts.Format("ad.sample", ("network", network)), 0, -256, 3, 18, Color32.White, 400, 26);
+        ui.Words("AdTag", content, ui.Texts.Get("ad.tag"), -380, 214, 3, 22, AdTagInk, 100, 28);
+        // White on the frame's light pink reads poorly: a dark plate under the countdown.
+        ui.Plate("CountdownPlate", content, 230, 222, new Vector2(300, 44), 3, CountdownPlate);
+        view._countdown = ui.Words("Countdown", content, "", 230, 222, 3, 28, Color32.White, 300, 40);
         view._texts = ui.Texts;
-        view.CloseButton = ui.Button("Close", layer, "button_close", 430, 220, 4, 0.55f, () => view.Close());
+        view.CloseButton = ui.Button("Close", content, "button_close", 430, 220, 4, 0.55f, () => view.Close());
         view.TakeInput(layer);
         // The game's output is paused while the video runs, so the reward is what it lets you hear.
         if (ui.Resources?.LoadClip("sounds/bell") is { } clip) view._sound = layer.AddBehaviour(new AudioSource { Clip = clip, Volume = 0.8f });

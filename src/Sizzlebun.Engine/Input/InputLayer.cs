@@ -20,4 +20,6 @@ public sealed class InputLayer : Behaviour
     public bool IsOpen => IsActiveAndEnabled;
 
     protected override void OnEnabled() => Scene.InputLayers.Opened(this);
+
+    protected override void OnDisabled() => Scene.InputLayers.Closed(this);
 }

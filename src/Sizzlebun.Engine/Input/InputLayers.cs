@@ -21,10 +21,13 @@ namespace Sizzlebun.Engine.Input;
 /// layer beneath, in that frame or later. A modal layer that opens while the screen holds a
 /// press ends that press (the world sees it released, no button clicks).
 /// <para>A screen change calls <see cref="DropPress"/>: the press in progress is dropped (no
-/// click, the world sees it released), and the second tap of a double tap is dropped with it:
-/// the first press that begins within <see cref="DoubleTapSeconds"/> of real time after a change
-/// that came right after a release, within <see cref="DoubleTapRadius"/> virtual pixels of that
-/// release, reaches nobody. So a double tap on a button moves one screen.</para>
+/// click, the world sees it released), and the taps of a double tap or a mash that follow are
+/// dropped with it. After a change that came right after a release (a screen change, or a modal
+/// layer closed in the frame of a release: its close button), every press within
+/// <see cref="DoubleTapRadius"/> virtual pixels of that release reaches nobody while it begins
+/// within <see cref="DoubleTapSeconds"/> of real time of the change or of the last press dropped
+/// so, until a press lands elsewhere. So a double tap, or a child's five quick taps, on a button
+/// moves one screen.</para>
 /// Behaviours that read the pointer or keys for the screen or the world ask here
 /// (<see cref="PointerDown"/>, <see cref="KeyDown"/>, ...) instead of reading raw input.
 /// </summary>
@@ -54,6 +57,7 @@ public sealed class InputLayers
     private bool _pendingUp;
     private double _lastReleaseTime = double.NegativeInfinity;
     private Vector2 _lastReleasePoint;
+    private long _lastReleaseFrame = -1;
     private double _guardUntil = double.NegativeInfinity;
     private Vector2 _guardPoint;
 
@@ -100,11 +104,20 @@ public sealed class InputLayers
     {
         EndPress();
         _screenFingers.Clear();
+        GuardDoubleTap();
+    }
+
+    // A change right after a release: the taps that follow it on the same place are the same tap's.
+    private void GuardDoubleTap()
+    {
         var now = _scene.Clock.RealTime;
         if (now - _lastReleaseTime > DoubleTapSeconds) return;
         _guardUntil = now + DoubleTapSeconds;
         _guardPoint = _lastReleasePoint;
     }
+
+    private bool IsDoubleTap(Vector2 pointer) =>
+        _scene.Clock.RealTime <= _guardUntil && VirtualDistance(pointer, _guardPoint) <= DoubleTapRadius;
 
     /// <summary>The topmost hit area under a screen point that a press there would reach: within the top modal layer while one is open.</summary>
     public HitArea? AreaAt(Vector2 screenPoint)
@@ -137,6 +150,12 @@ public sealed class InputLayers
         if (_owner == Owner.Screen) EndPress();
     }
 
+    // A modal layer closed by a tap (its close button, in the release's frame) changes what a second tap would reach.
+    internal void Closed(InputLayer layer)
+    {
+        if (layer.Kind == InputLayerKind.Modal && _lastReleaseFrame == _scene.Clock.FrameCount) GuardDoubleTap();
+    }
+
     internal void UpdatesDone() => _updatesDone = true;
 
     internal void Register(UIRoot root)
@@ -167,10 +186,6 @@ public sealed class InputLayers
         }
 
         var pointer = input.MousePosition;
-        if (_guardUntil > double.NegativeInfinity
-            && (_scene.Clock.RealTime > _guardUntil || VirtualDistance(pointer, _guardPoint) > DoubleTapRadius))
-            _guardUntil = double.NegativeInfinity;
-
         if (_owner != Owner.None && (input.GetMouseButtonUp(0) || !input.GetMouseButton(0)))
         {
             if (_owner == Owner.Screen) _up = true;
@@ -183,6 +198,7 @@ public sealed class InputLayers
         {
             _lastReleaseTime = _scene.Clock.RealTime;
             _lastReleasePoint = pointer;
+            _lastReleaseFrame = _scene.Clock.FrameCount;
         }
         // A modal layer that closed while it held the press takes the rest of it with it.
         if (_owner == Owner.Modal && _ownerLayer is { IsOpen: false }) _ownerLayer = null;
@@ -194,13 +210,13 @@ public sealed class InputLayers
     private void Press(Vector2 pointer, InputLayer? top)
     {
         EndPress();
-        if (_scene.Clock.RealTime <= _guardUntil && VirtualDistance(pointer, _guardPoint) <= DoubleTapRadius)
+        if (IsDoubleTap(pointer))
         {
-            _guardUntil = double.NegativeInfinity;
-            _owner = Owner.None;
+            // A mashing child's taps keep coming: each dropped one holds the guard a while longer.
+            _guardUntil = _scene.Clock.RealTime + DoubleTapSeconds;
             return;
         }
-        _guardUntil = double.NegativeInfinity;
+        _guardUntil = double.NegativeInfinity; // a tap elsewhere: the mash is over
         var area = AreaAt(pointer);
         _pressedArea = area;
         if (top != null)

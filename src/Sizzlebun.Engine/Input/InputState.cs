@@ -9,6 +9,9 @@ namespace Sizzlebun.Engine.Input;
 /// press and release between two frames is seen as down in one frame and up in the next, so a
 /// quick tap is never lost. Screen coordinates are pixels from the lower-left corner, y up.
 /// While touches are present, the first one also drives mouse button 0 and the pointer position.
+/// A button or key changes at most once a frame, the touch-driven button too: a change that
+/// comes after another in the same frame waits for the next, and so does everything that
+/// button or key reported after it, so every press keeps its release.
 /// <para>Game controllers report their buttons and left stick the same way; every connected
 /// controller feeds the one pad state, and one that is unplugged lets go of what it held. The
 /// scene's <see cref="KeyNavigation"/> may move and press the pointer as a hand of its own: its
@@ -36,6 +39,9 @@ public sealed class InputState
     private readonly object _gate = new();
     private readonly HashSet<int> _touchedThisFrame = [];
     private int _primaryFinger = -1;
+    // The touch-driven button's change that met another change of button 0 in its frame.
+    private bool _touchPressWaits;
+    private bool _touchReleaseWaits;
     private const int PadButtons = 15;
     private readonly int[] _padHeld = new int[PadButtons]; // how many controllers hold each button
     private readonly bool[] _padDown = new bool[PadButtons];
@@ -106,6 +112,7 @@ public sealed class InputState
         PlayerPointerMoved = false;
         foreach (var id in _endedTouchIds) _activeTouches.Remove(id);
         _endedTouchIds.Clear();
+        ApplyWaitingTouchButton();
 
         lock (_gate)
         {
@@ -124,22 +131,27 @@ public sealed class InputState
                     case EventKind.PadDown or EventKind.PadUp or EventKind.PadStick or EventKind.PadGone:
                         if (!ApplyPad(e)) _deferred.Add(e);
                         break;
-                    case EventKind.ButtonDown when (uint)e.Code < Buttons:
-                        PlayerPointerMoved = true;
-                        if (_up[e.Code] || _down[e.Code]) { _deferred.Add(e); break; }
-                        if (!_held[e.Code]) { _held[e.Code] = true; _down[e.Code] = true; }
+                    case EventKind.ButtonDown or EventKind.ButtonUp when (uint)e.Code < Buttons:
+                        if (e.Kind == EventKind.ButtonDown) PlayerPointerMoved = true;
+                        // A button that changed this frame waits, a press or a release alike, so the
+                        // events after it wait behind it in their order.
+                        if (_up[e.Code] || _down[e.Code])
+                        {
+                            _deferred.Add(e);
+                            break;
+                        }
+                        if (e.Kind == EventKind.ButtonDown && !_held[e.Code]) { _held[e.Code] = true; _down[e.Code] = true; }
+                        else if (e.Kind == EventKind.ButtonUp && _held[e.Code]) { _held[e.Code] = false; _up[e.Code] = true; }
                         break;
-                    case EventKind.ButtonUp when (uint)e.Code < Buttons:
-                        if (_down[e.Code]) { _deferred.Add(e); break; } // pressed this frame: release next frame
-                        if (_held[e.Code]) { _held[e.Code] = false; _up[e.Code] = true; }
-                        break;
-                    case EventKind.KeyDown:
-                        if (_keysDown.Contains((Key)e.Code) || _keysUp.Contains((Key)e.Code)) { _deferred.Add(e); break; }
-                        if (_keysHeld.Add((Key)e.Code)) _keysDown.Add((Key)e.Code);
-                        break;
-                    case EventKind.KeyUp:
-                        if (_keysDown.Contains((Key)e.Code)) { _deferred.Add(e); break; }
-                        if (_keysHeld.Remove((Key)e.Code)) _keysUp.Add((Key)e.Code);
+                    case EventKind.KeyDown or EventKind.KeyUp:
+                        var key = (Key)e.Code;
+                        if (_keysDown.Contains(key) || _keysUp.Contains(key))
+                        {
+                            _deferred.Add(e);
+                            break;
+                        }
+                        if (e.Kind == EventKind.KeyDown) { if (_keysHeld.Add(key)) _keysDown.Add(key); }
+                        else if (_keysHeld.Remove(key)) _keysUp.Add(key);
                         break;
                     case EventKind.Touch:
                         PlayerPointerMoved = true;
@@ -283,12 +295,31 @@ public sealed class InputState
         switch (first.Phase)
         {
             case TouchPhase.Began:
-                if (!_held[0]) { _held[0] = true; _down[0] = true; }
+                if (_held[0]) break;
+                if (_up[0] || _down[0]) _touchPressWaits = true;
+                else { _held[0] = true; _down[0] = true; }
                 break;
             case TouchPhase.Ended or TouchPhase.Canceled:
-                if (_held[0]) { _held[0] = false; _up[0] = true; }
+                if (!_held[0] && !_touchPressWaits) { _primaryFinger = -1; break; }
+                if (_touchPressWaits) _touchReleaseWaits = true; // its press waits: so does its release, after it
+                else if (_up[0] || _down[0]) _touchReleaseWaits = true;
+                else { _held[0] = false; _up[0] = true; }
                 _primaryFinger = -1;
                 break;
         }
+    }
+
+    // The touch-driven change held from the last frame comes first in this one, before the host's events.
+    private void ApplyWaitingTouchButton()
+    {
+        if (_touchPressWaits)
+        {
+            _touchPressWaits = false;
+            if (!_held[0]) { _held[0] = true; _down[0] = true; }
+            return; // a release waiting behind it goes in the frame after
+        }
+        if (!_touchReleaseWaits) return;
+        _touchReleaseWaits = false;
+        if (_held[0]) { _held[0] = false; _up[0] = true; }
     }
 }

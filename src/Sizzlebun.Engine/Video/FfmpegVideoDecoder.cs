@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using FFMpegCore;
+using System.Text.Json;
 using Sizzlebun.Engine.Audio;
 using Sizzlebun.Engine.Diagnostics;
 using Sizzlebun.Engine.Platform;
@@ -10,12 +10,15 @@ using VideoStream = Sizzlebun.Engine.Video.VideoStream;
 namespace Sizzlebun.Engine.Video;
 
 /// <summary>
-/// Decodes with the system's ffmpeg (found on PATH with ffprobe): the file is probed (through
-/// FFMpegCore), its sound (if any) read whole as 16-bit PCM, and its picture piped as raw RGBA,
-/// rows flipped to bottom-first, at a constant rate, one pass of the file per ffmpeg process,
-/// looping, into the frame queue. Those processes are children of ours
-/// (<see cref="ChildProcesses"/>), so none outlives the game, and the first frame has a time
-/// limit. Without ffmpeg every stream fails, with one warning from each decoder (the game has one).
+/// Decodes with the system's ffmpeg (found on PATH with ffprobe): the file is probed by ffprobe,
+/// its sound (if any) read as 16-bit PCM for no longer than its picture lasts (at most
+/// <see cref="MaxSoundSeconds"/>), and its picture piped as raw RGBA, rows flipped to
+/// bottom-first, at a constant rate, one pass of the file per ffmpeg process, looping, into the
+/// frame queue. Every one of those processes, the probe too, is a child of ours
+/// (<see cref="ChildProcesses"/>), so none outlives the game, and all the work before the first
+/// frame (probe, sound, first frame) has one time limit: a sound that is not read within it is
+/// left out and the video plays silently. Without ffmpeg every stream fails, with one warning
+/// from each decoder (the game has one).
 /// </summary>
 public sealed class FfmpegVideoDecoder : IVideoDecoder
 {
@@ -31,6 +34,9 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
     /// <summary>How long the first frame may take before the file is given up as unplayable.</summary>
     public TimeSpan FirstFrameLimit { get; init; } = TimeSpan.FromSeconds(5);
 
+    /// <summary>The longest sound kept with a video (16-bit stereo at 44.1 kHz: about 10 MB a minute).</summary>
+    public const double MaxSoundSeconds = 300;
+
     /// <summary>Whether ffmpeg and ffprobe were found.</summary>
     public bool IsAvailable => _binaries != null;
 
@@ -44,14 +50,16 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
             stream.Fail("ffmpeg is not installed", fileIsBad: false);
             return stream;
         }
-        var options = new FFOptions { BinaryFolder = _binaries };
-        _ = Task.Run(() => DecodeAsync(stream, options, Math.Max(1, queueFrames)));
+        _ = Task.Run(() => DecodeAsync(stream, Math.Max(1, queueFrames)));
         return stream;
     }
 
-    private async Task DecodeAsync(VideoStream stream, FFOptions options, int queueFrames)
+    private async Task DecodeAsync(VideoStream stream, int queueFrames)
     {
         var token = stream.Stopping;
+        var started = Stopwatch.StartNew();
+        using var startLimit = CancellationTokenSource.CreateLinkedTokenSource(token);
+        startLimit.CancelAfter(FirstFrameLimit);
         try
         {
             if (!File.Exists(stream.Path))
@@ -59,27 +67,35 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
                 stream.Fail("no such file: " + stream.Path, fileIsBad: true);
                 return;
             }
-            IMediaAnalysis probe;
+            Probe probe;
             try
             {
-                probe = await FFProbe.AnalyseAsync(stream.Path, options, cancellationToken: token).ConfigureAwait(false);
+                probe = await ProbeAsync(stream.Path, startLimit.Token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException) when (!token.IsCancellationRequested)
+            {
+                stream.Fail($"no frame within {FirstFrameLimit.TotalSeconds:0.#} s", fileIsBad: true);
+                return;
             }
             catch (Exception e) when (e is not OperationCanceledException)
             {
                 stream.Fail("not a video ffmpeg can read: " + e.Message, fileIsBad: true);
                 return;
             }
-            var video = probe.PrimaryVideoStream;
-            if (video is not { Width: > 0 and var width, Height: > 0 and var height })
+            if (probe is not { Width: > 0 and var width, Height: > 0 and var height })
             {
                 stream.Fail("the file has no picture", fileIsBad: true);
                 return;
             }
-            var rate = video.AverageFrameRate is > 0 and < 240 ? video.AverageFrameRate : video.RealFrameRate is > 0 and < 240 ? video.RealFrameRate : 25;
-            var sound = probe.PrimaryAudioStream != null ? await ReadSoundAsync(stream.Path, token).ConfigureAwait(false) : null;
+            var rate = probe.FrameRate;
+            // No more sound than the picture lasts: a long silent track must not fill the memory.
+            var soundSeconds = Math.Min(MaxSoundSeconds, probe.Duration > 0 ? probe.Duration : MaxSoundSeconds);
+            var sound = probe.HasSound ? await ReadSoundAsync(stream.Path, soundSeconds, startLimit.Token, token).ConfigureAwait(false) : null;
             var frames = new VideoFrameQueue(width, height, queueFrames);
             stream.SetReady(frames, rate, sound);
-            await PipeFramesAsync(stream, frames, rate, video.Duration > TimeSpan.Zero ? video.Duration : probe.Duration, token).ConfigureAwait(false);
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"video '{System.IO.Path.GetFileName(stream.Path)}': {width}x{height} at {rate:0.##} fps, {probe.Duration:0.#} s, sound {(sound == null ? "none" : sound.LengthSeconds.ToString("0.#", CultureInfo.InvariantCulture) + " s")}"));
+            var left = FirstFrameLimit - started.Elapsed;
+            await PipeFramesAsync(stream, frames, rate, TimeSpan.FromSeconds(probe.Duration), left > TimeSpan.Zero ? left : TimeSpan.Zero, token).ConfigureAwait(false);
         }
         catch (OperationCanceledException)
         {
@@ -91,7 +107,7 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
         }
     }
 
-    private async Task PipeFramesAsync(VideoStream stream, VideoFrameQueue frames, double rate, TimeSpan duration, CancellationToken token)
+    private async Task PipeFramesAsync(VideoStream stream, VideoFrameQueue frames, double rate, TimeSpan duration, TimeSpan firstFrameLimit, CancellationToken token)
     {
         // One pass of the file per decoder process, started again at its end, so each pass is
         // counted: a file that gives no frame, or ends well before its declared length (a cut
@@ -101,7 +117,7 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
         for (var pass = 0; !token.IsCancellationRequested; pass++)
         {
             var before = index;
-            var outcome = await DecodePassAsync(stream.Path, frames, rate, index, token, shown => index = shown).ConfigureAwait(false);
+            var outcome = await DecodePassAsync(stream.Path, frames, rate, index, firstFrameLimit, token, shown => index = shown).ConfigureAwait(false);
             if (token.IsCancellationRequested) return;
             var got = index - before;
             if (outcome != null && got == 0)
@@ -126,7 +142,7 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
     /// Decodes the file once into the queue; frames are numbered on from <paramref name="first"/>.
     /// Null when the pass ran to its end (or was stopped), else why it was given up.
     /// </summary>
-    private async Task<string?> DecodePassAsync(string path, VideoFrameQueue frames, double rate, long first, CancellationToken token, Action<long> shown)
+    private async Task<string?> DecodePassAsync(string path, VideoFrameQueue frames, double rate, long first, TimeSpan firstFrameLimit, CancellationToken token, Action<long> shown)
     {
         var start = new ProcessStartInfo(System.IO.Path.Combine(_binaries!, "ffmpeg"))
         {
@@ -141,7 +157,7 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
         var process = ChildProcesses.Start(start);
         var errors = process.StandardError.ReadToEndAsync(CancellationToken.None);
         using var firstFrame = CancellationTokenSource.CreateLinkedTokenSource(token);
-        if (first == 0) firstFrame.CancelAfter(FirstFrameLimit);
+        if (first == 0) firstFrame.CancelAfter(firstFrameLimit);
         var index = first;
         try
         {
@@ -176,8 +192,79 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
         }
     }
 
-    // The sound is read whole by one more child of ours, so it too is ended with the game.
-    private async Task<AudioClip?> ReadSoundAsync(string path, CancellationToken token)
+    internal readonly record struct Probe(int Width, int Height, double FrameRate, double Duration, bool HasSound);
+
+    // ffprobe as a child of ours like every decoder process, its report read as JSON.
+    private async Task<Probe> ProbeAsync(string path, CancellationToken token)
+    {
+        var start = new ProcessStartInfo(System.IO.Path.Combine(_binaries!, "ffprobe"))
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { "-v", "error", "-print_format", "json", "-show_format", "-show_streams", path })
+            start.ArgumentList.Add(a);
+        var process = ChildProcesses.Start(start);
+        string json, said;
+        try
+        {
+            var errors = process.StandardError.ReadToEndAsync(token);
+            json = await process.StandardOutput.ReadToEndAsync(token).ConfigureAwait(false);
+            said = (await errors.ConfigureAwait(false)).Trim();
+            await process.WaitForExitAsync(token).ConfigureAwait(false);
+        }
+        finally
+        {
+            ChildProcesses.End(process);
+        }
+        if (json.Trim().Length == 0) throw new InvalidDataException(said.Length > 0 ? said : "ffprobe said nothing");
+        return ParseProbe(json);
+    }
+
+    internal static Probe ParseProbe(string json)
+    {
+        using var doc = JsonDocument.Parse(json);
+        var root = doc.RootElement;
+        int width = 0, height = 0;
+        double rate = 0, duration = 0;
+        var hasSound = false;
+        var seenPicture = false;
+        if (root.TryGetProperty("streams", out var streams) && streams.ValueKind == JsonValueKind.Array)
+        {
+            foreach (var st in streams.EnumerateArray())
+            {
+                var type = st.TryGetProperty("codec_type", out var t) ? t.GetString() : null;
+                if (type == "audio") hasSound = true;
+                if (type != "video" || seenPicture) continue;
+                seenPicture = true;
+                width = st.TryGetProperty("width", out var w) && w.TryGetInt32(out var wi) ? wi : 0;
+                height = st.TryGetProperty("height", out var h) && h.TryGetInt32(out var hi) ? hi : 0;
+                rate = Rate(st, "avg_frame_rate") is > 0 and < 240 and var avg ? avg : Rate(st, "r_frame_rate") is > 0 and < 240 and var real ? real : 25;
+                duration = Seconds(st);
+            }
+        }
+        if (duration <= 0 && root.TryGetProperty("format", out var format)) duration = Seconds(format);
+        return new Probe(width, height, rate, duration, hasSound);
+    }
+
+    private static double Rate(JsonElement stream, string name)
+    {
+        if (!stream.TryGetProperty(name, out var v) || v.GetString() is not { } text) return 0;
+        var parts = text.Split('/');
+        if (!double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var n)) return 0;
+        if (parts.Length == 1) return n;
+        return double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && d > 0 ? n / d : 0;
+    }
+
+    private static double Seconds(JsonElement o) =>
+        o.TryGetProperty("duration", out var v) && v.GetString() is { } text
+        && double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s > 0 && double.IsFinite(s) ? s : 0;
+
+    // The sound is read by one more child of ours, so it too is ended with the game; no longer
+    // than the picture lasts and within the time limit before the first frame, else left out.
+    private async Task<AudioClip?> ReadSoundAsync(string path, double seconds, CancellationToken limit, CancellationToken token)
     {
         var start = new ProcessStartInfo(System.IO.Path.Combine(_binaries!, "ffmpeg"))
         {
@@ -186,19 +273,25 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
             RedirectStandardInput = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "-nostdin", "-hide_banner", "-loglevel", "error", "-i", path, "-vn", "-acodec", "pcm_s16le", "-ar", "44100", "-ac", "2", "-f", "wav", "pipe:1" })
+        foreach (var a in new[] { "-nostdin", "-hide_banner", "-loglevel", "error", "-i", path, "-vn", "-t", seconds.ToString("0.###", CultureInfo.InvariantCulture),
+            "-acodec", "pcm_s16le", "-ar", "44100", "-ac", "2", "-f", "wav", "pipe:1" })
             start.ArgumentList.Add(a);
         using var wav = new MemoryStream();
         var process = ChildProcesses.Start(start);
         try
         {
             var errors = process.StandardError.ReadToEndAsync(CancellationToken.None);
-            await process.StandardOutput.BaseStream.CopyToAsync(wav, token).ConfigureAwait(false);
-            await errors.WaitAsync(TimeSpan.FromSeconds(5), token).ConfigureAwait(false);
+            await process.StandardOutput.BaseStream.CopyToAsync(wav, limit).ConfigureAwait(false);
+            await errors.WaitAsync(TimeSpan.FromSeconds(5), limit).ConfigureAwait(false);
         }
         catch (TimeoutException)
         {
             // What it said does not matter once the sound is read.
+        }
+        catch (OperationCanceledException) when (!token.IsCancellationRequested)
+        {
+            Log.Warning("the sound of '" + path + "' was not read within the time limit; the video plays silently");
+            return null;
         }
         finally
         {

@@ -25,7 +25,8 @@ internal static class CookingLayout
         var o = ui.Node("CookingPanel", root);
         var panel = o.AddBehaviour(new Cooking_Sizzlebun { state = Shell.GameNavigationController.GameState.Cooking });
         ui.Picture("Background", o, "backgrounds/grill", 0, 0, 0);
-        ui.Sprite("Grill", o, "grill", Grill.X, Grill.Y, 1);
+        // The grill and its sausage stay clear of every promotion.
+        ui.Sprite("Grill", o, "grill", Grill.X, Grill.Y, 1).SceneObject.AddBehaviour<PromoKeepOut>();
 
         var fire = ui.Picture("Fire", o, "atlas/ui/fire_1", Grate.X, Grate.Y + 60, 2).SceneObject;
         // The four flame pictures in a loop, eight a second.
@@ -37,6 +38,7 @@ internal static class CookingLayout
         // The sausage rolls gently back and forth on the grate while it cooks.
         sausage.AddBehaviour(new RotationTween { From = -6, To = 6, Duration = 0.5f, Style = TweenStyle.PingPong, Easing = Easing.EaseInOut, PlayOnEnable = false });
         CookedOverlay(ui, sausage, 3, 0f);
+        sausage.AddBehaviour<PromoKeepOut>();
         panel.hotdogTxt = sausage;
 
         panel.smoke = Smoke(ui, o);

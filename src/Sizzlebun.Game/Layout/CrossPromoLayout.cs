@@ -4,6 +4,7 @@ using Sizzlebun.Engine.Graphics;
 using Sizzlebun.Engine.Input;
 using Sizzlebun.Engine.UI;
 using Sizzlebun.Game.Services;
+using Sizzlebun.Game.UI;
 
 namespace Sizzlebun.Game.Layout;
 
@@ -18,6 +19,7 @@ internal static class CrossPromoLayout
     public const int CanvasDepth = 40;
     private const float Margin = 12;
     private static readonly Vector2 BannerSize = new(640, 100);
+    private static readonly Vector2 VideoCardSize = new(420, 260);
 
     public static void Build(LayoutKit ui, HVUtilities hv)
     {
@@ -41,6 +43,8 @@ internal static class CrossPromoLayout
             o.AddBehaviour(new TextureWidget { Width = BannerSize.X, Height = BannerSize.Y, Depth = 1 });
             o.AddBehaviour<HitArea>();
             o.AddBehaviour<Button>().OnClick.Add(script.BannerClicked);
+            o.AddBehaviour(new UIPanel { Depth = CanvasDepth });
+            o.AddBehaviour(new PromoFit { Size = BannerSize });
             o.SetActive(false);
         }
         // The canvas is left for the services to find (at start-up, or by the banner's own
@@ -49,12 +53,18 @@ internal static class CrossPromoLayout
         var video = ui.Node("HVCrossPromoVideoCanvas", services);
         video.AddBehaviour<UIRoot>();
         video.AddBehaviour(new UIPanel { Depth = CanvasDepth });
+        // A press on the card is the card's alone, as on a banner: it never bites the hotdog beneath.
+        video.AddBehaviour(new InputLayer { Kind = InputLayerKind.Overlay });
         var holder = ui.Node("CrossPromoVideoHolder", video);
         // Right of the middle, where no screen keeps a button: the corners hold the menus.
-        ui.Anchor(holder, UIAnchor.Right, -(210 + Margin), 0);
+        ui.Anchor(holder, UIAnchor.Right, -(VideoCardSize.X / 2 + Margin), 0);
+        holder.AddBehaviour(new HitArea { Size = VideoCardSize });
+        holder.AddBehaviour<Button>().OnClick.Add(hv.ItemClicked);
+        holder.AddBehaviour(new UIPanel { Depth = CanvasDepth });
+        holder.AddBehaviour(new PromoFit { Size = VideoCardSize });
         var card = ui.Sprite("Card", holder, "popup_message", 0, 0, 0);
-        card.Width = 420;
-        card.Height = 260;
+        card.Width = VideoCardSize.X;
+        card.Height = VideoCardSize.Y;
         ui.Text(HVUtilities.VideoLabelName, holder, "", 0, 98, 2, 30, new Color32(255, 255, 255, 255)).Width = 400;
         var picture = ui.Node("VideoPicture", holder, 0, -22).AddBehaviour(new TextureWidget { Width = 320, Height = 180, Depth = 1, Enabled = false });
         holder.SetActive(false);

@@ -28,6 +28,7 @@ internal static class Decoration1Layout
         ui.Picture("Background", o, "backgrounds/decoration", 0, 0, 0);
 
         var plate = BuildHotdog(ui, o, out var bun, out var sausage, out var shape);
+        HotdogKeepOut(ui, o);
         panel.plateTxt = plate;
         panel.bunTxt = bun;
         panel.hotdogTxt = sausage;
@@ -65,6 +66,12 @@ internal static class Decoration1Layout
             : panel.NothingChosenYet ? platesObject : bunsButton;
         return panel;
     }
+
+    /// <summary>Where the hotdog lies on a screen, with room for what is piled on it: no promotion covers it.</summary>
+    internal static void HotdogKeepOut(LayoutKit ui, SceneObject panel) =>
+        ui.Node("HotdogKeepOut", panel, HotdogPosition.X, HotdogPosition.Y).AddBehaviour(new PromoKeepOut { Size = HotdogKeepOutSize });
+
+    private static readonly Vector2 HotdogKeepOutSize = new(460, 260);
 
     /// <summary>
     /// The plate picture "Hotdog", root of everything the player builds: first the container the

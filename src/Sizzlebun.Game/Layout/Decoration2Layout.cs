@@ -19,6 +19,7 @@ internal static class Decoration2Layout
             hotdogPosition = Decoration1Layout.HotdogPosition,
         });
         ui.Picture("Background", o, "backgrounds/decoration", 0, 0, 0);
+        Decoration1Layout.HotdogKeepOut(ui, o);
         panel.itemTxt = Decoration1Layout.PieceTemplate(ui, o, "hotdog/vegs/1");
         panel.pointer = Decoration1Layout.HintTemplate(ui, o);
 

@@ -7,6 +7,7 @@ using Sizzlebun.Engine.UI;
 using Sizzlebun.Game.Eating;
 using Sizzlebun.Game.Scenes;
 using Sizzlebun.Game.Shell;
+using Sizzlebun.Game.UI;
 using static Sizzlebun.Game.Shell.GameNavigationController;
 
 namespace Sizzlebun.Game.Layout;
@@ -44,6 +45,8 @@ internal static class Decoration3Layout
         });
         ui.Picture("Background", o, "backgrounds/final_table", 0, 0, 0);
         panel.mpaint = BuildCanvas(ui, o);
+        // The hotdog, and while eating its picture, stays clear of every promotion; so does the drink.
+        Decoration1Layout.HotdogKeepOut(ui, o);
         panel.mpaint.crumbs = Crumbs(ui, o);
 
         // The sauce and the drink in a panel of their own above the hotdog's: its pieces take
@@ -55,7 +58,9 @@ internal static class Decoration3Layout
         sauce.Width *= Decoration1Layout.HotdogScale;
         sauce.Height *= Decoration1Layout.HotdogScale;
         panel.sauceTxt = Chosen(sauce.SceneObject);
-        panel.drinkTxt = Chosen(ui.Picture("DrinkTxt", overPieces, "hotdog/drinks/1", 360, -40, DrinkDepth).SceneObject);
+        var drink = ui.Picture("DrinkTxt", overPieces, "hotdog/drinks/1", 360, -40, DrinkDepth).SceneObject;
+        drink.AddBehaviour<PromoKeepOut>();
+        panel.drinkTxt = Chosen(drink);
 
         var picker = PickerLayout.Build(ui, o, 150, panel.CrossBtnClicked);
         var window = picker.Window;
@@ -117,6 +122,7 @@ internal static class Decoration3Layout
         material.SetTexture(Material.MainTextureProperty, null);
         canvas.AddBehaviour(new MeshRenderer { Mesh = quad, Material = material, Depth = CanvasDepth });
         canvas.AddBehaviour(new MeshCollider());
+        canvas.AddBehaviour(new PictureCover { Units = CanvasUnits });
         // Keys and a pad bite with a hand over the picture, while eating.
         canvas.AddBehaviour(new HandSpot { Size = Vector2.One, Enabled = false });
         var brush = ui.Resources.LoadTexture("brushes/bite_medium");

@@ -45,7 +45,7 @@ public static class GameScene
 
         var ui = new LayoutKit(scene, resources);
         CrossPromoLayout.Build(ui, services);
-        MediationOverlayLayout.Build(ui, services);
+        if (settings.Inspector) MediationOverlayLayout.Build(ui, services);
         var root = scene.CreateObject("UI Root");
         root.AddBehaviour<UIRoot>();
         nav.panels =

@@ -24,6 +24,9 @@ internal sealed class PickerLayout
     private const float SlotPictureBox = 112;
     private const float SlotPictureWanted = 76;
 
+    // The close button is 120 px drawn at 0.6.
+    private const float CloseHalfWidth = 36;
+
     private readonly LayoutKit _ui;
 
     private PickerLayout(LayoutKit ui, SceneObject window)
@@ -39,15 +42,21 @@ internal sealed class PickerLayout
     {
         var window = ui.Node("PickerWindow", panel, 0, y);
         window.AddBehaviour(new UIPanel { Depth = WindowPanelDepth });
-        // The frame is 1120 px wide: a square window shows it smaller rather than cut off.
-        window.AddBehaviour(new FitToWindowWidth { Width = 1130 });
         var frame = ui.Sprite("Frame", window, "picker_frame", 0, 0, 0).SceneObject;
         frame.AddBehaviour<HitArea>();
-        // On the frame's top edge but left of the category column, whatever the window's width,
-        // so a double tap on a category button cannot close the picker it opens.
         var closeButton = ui.Button("CloseButton", window, "button_close", 0, 0, 6, close);
         closeButton.SceneObject.LocalScale = new Vector3(0.6f);
-        ui.Anchor(closeButton.SceneObject, UIAnchor.Right, -(LayoutKit.SideColumn + 36 + 12), y + 90);
+        // The frame is 1120 × 250: a square window shows it smaller rather than cut off. The close
+        // button sits on its top edge, inside its right end and left of the category column,
+        // whatever the window's width.
+        window.AddBehaviour(new PickerWindowFit
+        {
+            Width = 1130,
+            CloseAtFrameCorner = new Vector2(560 - CloseHalfWidth - 12, 90),
+            RightClearance = LayoutKit.SideColumn + 12,
+            CloseHalfWidth = CloseHalfWidth,
+            CloseButton = closeButton.SceneObject,
+        });
         window.SetActive(false);
         return new PickerLayout(ui, window);
     }

@@ -18,6 +18,12 @@ public sealed record SceneSettings
     /// <summary>Privacy-policy pages by publisher word; null: the defaults of <see cref="ConsentLayout"/>.</summary>
     public IReadOnlyDictionary<string, string>? PrivacyPolicyUrls { get; init; }
 
+    /// <summary>
+    /// Whether F9 shows the publisher's mediation inspector. Off for players, so a child
+    /// mashing the keyboard never gets a dark sheet of text; on with the program's --inspector.
+    /// </summary>
+    public bool Inspector { get; init; }
+
     /// <summary>The language of the words for grown-ups (a code with a file under "texts/").</summary>
     public string Language { get; init; } = Engine.Text.TextCatalogue.Reference;
 

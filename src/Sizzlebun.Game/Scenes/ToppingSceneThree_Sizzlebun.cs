@@ -134,6 +134,8 @@ public class ToppingSceneThree_Sizzlebun : PickerPanel
         if (mpaint != null)
         {
             mpaint.SceneObject.LocalScale = new Vector3(1024f / (h / w), 1024f, 1f);
+            // And on every resize after, it still covers the window.
+            mpaint.GetBehaviour<PictureCover>()?.Cover(w / h, null);
             mpaint.Enabled = true;
             if (mpaint.GetBehaviour<HandSpot>() is { } spot) spot.Enabled = true;
         }

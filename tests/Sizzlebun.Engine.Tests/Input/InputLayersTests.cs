@@ -143,6 +143,126 @@ public class InputLayersTests
         Assert.Equal(counts, _journal.Contains("world down"));
     }
 
+    // A next button that changes the screen at once, with the next screen's own button where it was.
+    private Button NextOverAgain()
+    {
+        var next = Make("next");
+        var second = _ui.Node("second");
+        second.SetActive(false);
+        next.OnClick.Add(() =>
+        {
+            next.SceneObject.SetActive(false);
+            second.SetActive(true);
+            _ui.Scene.InputLayers.DropPress();
+        });
+        Make("again", parent: second);
+        _ui.Host.RunFrame();
+        return next;
+    }
+
+    [Theory]
+    [InlineData(0.25, 0, false)]
+    [InlineData(0.25, 30, false)]
+    [InlineData(0.25, 55, false)]
+    [InlineData(0.45, 0, false)]
+    [InlineData(0.25, 70, true)]  // beyond the 60-pixel radius
+    [InlineData(0.6, 0, true)]    // beyond the half second
+    [InlineData(0.6, 30, true)]
+    public void The_double_tap_rule_is_half_a_second_and_sixty_virtual_pixels(double later, float dx, bool counts)
+    {
+        NextOverAgain();
+        _ui.Click(0, 0);
+        _ui.Host.RunSeconds(later);
+        _journal.Clear();
+
+        _ui.Click(dx, 0);
+
+        Assert.Equal(counts, _journal.Contains("world down"));
+        Assert.Equal(counts && dx <= 50, _journal.Contains("click again"));
+    }
+
+    [Theory]
+    [InlineData(3, 0.15)]
+    [InlineData(3, 0.12)]
+    [InlineData(3, 0.4)]
+    [InlineData(5, 0.03)]
+    [InlineData(6, 0.2)]
+    public void A_mashing_childs_taps_after_a_screen_change_all_reach_nobody(int taps, double gap)
+    {
+        NextOverAgain();
+        for (var i = 0; i < taps; i++)
+        {
+            _ui.Click(i % 2 * 20, 0); // a child's taps wander a little
+            _ui.Host.RunSeconds(gap);
+        }
+        Assert.Equal(["world down", "click next", "world up"], _journal);
+
+        _ui.Host.RunSeconds(0.6); // the mash is over: a tap counts again
+        _journal.Clear();
+        _ui.Click(0, 0);
+        Assert.Equal(["world down", "click again", "world up"], _journal);
+    }
+
+    [Fact]
+    public void A_modal_layer_closing_under_a_tap_counts_as_a_change_for_the_double_tap_rule()
+    {
+        Make("under");
+        var modal = Layer("ad", InputLayerKind.Modal);
+        var close = Make("close", x: 10, parent: modal);
+        close.OnClick.Add(() => modal.SetActive(false));
+        _ui.Host.RunFrame();
+
+        _ui.Click(10, 0);
+        _ui.Host.RunSeconds(0.1);
+        _ui.Click(0, 0); // the second tap of the double tap on the close button
+        Assert.Equal(["click close"], _journal);
+
+        _ui.Host.RunSeconds(0.6);
+        _ui.Click(0, 0);
+        Assert.Equal(["click close", "world down", "click under", "world up"], _journal);
+    }
+
+    [Fact]
+    public void A_modal_closing_long_after_the_last_release_leaves_the_next_tap_alone()
+    {
+        Make("under");
+        var modal = Layer("ad", InputLayerKind.Modal);
+        _ui.Host.RunFrame();
+        _ui.Click(0, 0);
+        _ui.Host.RunSeconds(1);
+        _journal.Clear();
+        modal.SetActive(false); // the ad ends by itself
+        _ui.Host.RunFrame();
+        _ui.Click(0, 0);
+        Assert.Equal(["world down", "click under", "world up"], _journal);
+    }
+
+    [Fact]
+    public void A_modal_opening_ends_the_worlds_hold_for_every_frame_the_finger_stays_down()
+    {
+        var modal = Layer("check", InputLayerKind.Modal);
+        modal.SetActive(false);
+        _ui.Host.RunFrame();
+        var layers = _ui.Scene.InputLayers;
+
+        Press(0, 0);
+        Assert.True(layers.PointerHeld);
+        modal.SetActive(true);
+        var held = 0;
+        var ups = 0;
+        for (var i = 0; i < 10; i++)
+        {
+            _ui.Host.RunFrame();
+            if (layers.PointerHeld) held++;
+            if (layers.PointerUp) ups++;
+        }
+        Release();
+
+        Assert.Equal(0, held);
+        Assert.Equal(1, ups);
+        Assert.Equal(["world down", "world up"], _journal);
+    }
+
     [Fact]
     public void A_screen_change_drops_the_press_in_progress()
     {

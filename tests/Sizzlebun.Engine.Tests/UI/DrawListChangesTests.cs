@@ -12,6 +12,7 @@ public class DrawListChangesTests
     private readonly TextureWidget _picture;
     private readonly Label _label;
     private readonly MeshRenderer _mesh;
+    private readonly UIPanel _view;
 
     public DrawListChangesTests()
     {
@@ -24,6 +25,10 @@ public class DrawListChangesTests
             UV = [new(0, 0), new(1, 0), new(1, 1), new(0, 1)],
             Triangles = [0, 1, 2, 0, 2, 3],
         };
+        // A picture in a clipping view (a picker's row of slots).
+        var view = _ui.Node("view", x: -200);
+        _view = view.AddBehaviour(new UIPanel { Clip = true, ViewSize = new Vector2(120, 120) });
+        _ui.Picture("in view", view);
         _mesh = _ui.Scene.CreateObject("canvas").AddBehaviour(new MeshRenderer { Mesh = quad, Material = new Material("canvas") { MainTexture = new Texture(4, 4, "canvas") } });
     }
 
@@ -36,6 +41,7 @@ public class DrawListChangesTests
     public static TheoryData<string> Edits => new()
     {
         "move", "alpha", "tint", "text", "font size", "upload", "other texture", "hide", "add", "resize", "mesh version", "mesh edited in place", "mesh moved", "camera",
+        "clip window moved", "clip window resized", "clip switched off",
     };
 
     private void Apply(string edit)
@@ -56,6 +62,9 @@ public class DrawListChangesTests
             case "mesh edited in place": _mesh.Mesh!.Vertices[0] = new Vector3(-0.6f, -0.5f, 0); break;
             case "mesh moved": _mesh.SceneObject.LocalPosition = new Vector3(0.1f, 0, 0); break;
             case "camera": _ui.Scene.FindWithTag("Camera")!.GetBehaviour<Camera>()!.HalfHeight = 2; break;
+            case "clip window moved": _view.ClipOffset = new Vector2(10, 0); break;
+            case "clip window resized": _view.ViewSize = new Vector2(80, 120); break;
+            case "clip switched off": _view.Clip = false; break;
         }
     }
 

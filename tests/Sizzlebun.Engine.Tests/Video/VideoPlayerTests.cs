@@ -203,6 +203,71 @@ public sealed class VideoPlayerTests : IDisposable
         Assert.Equal(0, ChildProcesses.Count);
     }
 
+    [Theory]
+    [InlineData("player disabled")]
+    [InlineData("player's object hidden")]
+    [InlineData("picture hidden")]
+    public void Disabling_or_hiding_the_player_ends_its_decoder_at_once(string how)
+    {
+        _player.Url = MakeVideo("silent.mp4", withSound: false, seconds: 20);
+        _player.Play();
+        var decoders = new List<int>();
+        Assert.True(RunUntil(() => _player.FramesShown >= 1 && (decoders = Decoders()).Count > 0));
+        Assert.True(RunUntil(() => _player.QueuedFrames >= 4)); // the decoder runs ahead, then waits on the full queue
+        switch (how)
+        {
+            case "player disabled": _player.Enabled = false; break;
+            case "player's object hidden": _player.SceneObject.SetActive(false); break;
+            default: _picture.SceneObject.Parent!.SetActive(false); break;
+        }
+        Assert.True(RunUntil(() => !decoders.Any(ProcessTable.IsRunning)), how + " left its decoder running");
+        Assert.Equal(0, ChildProcesses.Count);
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void The_probe_is_a_child_of_ours_and_counts_in_the_time_limit_before_the_first_frame()
+    {
+        // A stand-in ffprobe that never answers, beside the real ffmpeg.
+        using var bin = new TempFolder();
+        File.CreateSymbolicLink(bin.File("ffmpeg"), "/usr/bin/ffmpeg");
+        File.WriteAllText(bin.File("ffprobe"), "#!/bin/sh\nexec sleep 300\n");
+        File.SetUnixFileMode(bin.File("ffprobe"), UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        _host.Scene.Services.Set<IVideoDecoder>(new FfmpegVideoDecoder(bin.Path) { FirstFrameLimit = TimeSpan.FromSeconds(1) });
+        string? error = null;
+        _player.Failed += (p, _) => error = p.Error;
+        _player.Url = MakeVideo("silent.mp4", withSound: false);
+        _player.Play();
+        Assert.True(RunUntil(() => ProcessTable.Children(Environment.ProcessId, "sleep").Count > 0));
+        Assert.True(ChildProcesses.Count > 0); // tracked: it ends with the game
+        Assert.True(RunUntil(() => error != null));
+        Assert.Equal("no frame within 1 s", error);
+        Assert.True(RunUntil(() => ProcessTable.Children(Environment.ProcessId, "sleep").Count == 0));
+    }
+
+    [Fact]
+    public void A_sound_track_longer_than_the_picture_is_read_only_as_long_as_the_picture()
+    {
+        // One second of picture with ten minutes of silence.
+        var path = _folder.File("long-sound.mp4");
+        var start = new ProcessStartInfo("ffmpeg") { RedirectStandardError = true };
+        foreach (var a in new[] { "-hide_banner", "-loglevel", "error", "-y", "-f", "lavfi", "-i", "color=c=red:s=32x18:r=10:d=1",
+            "-f", "lavfi", "-t", "600", "-i", "anullsrc=r=8000:cl=mono", "-c:v", "libx264", "-pix_fmt", "yuv420p", "-c:a", "aac", "-b:a", "8k", path })
+            start.ArgumentList.Add(a);
+        using (var p = Process.Start(start)!)
+        {
+            var errors = p.StandardError.ReadToEnd();
+            p.WaitForExit();
+            Assert.True(p.ExitCode == 0, errors);
+        }
+        _player.Url = path;
+        _player.Play();
+        Assert.True(RunUntil(() => _player.FramesShown >= 1));
+        var clip = _player.GetBehaviour<AudioSource>()!.Clip;
+        Assert.NotNull(clip);
+        Assert.InRange(clip.LengthSeconds, 0.5, 1.5);
+    }
+
     [Fact]
     public void Without_ffmpeg_the_player_warns_once_and_shows_nothing()
     {

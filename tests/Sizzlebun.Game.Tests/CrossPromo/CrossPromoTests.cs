@@ -179,6 +179,8 @@ public sealed class CrossPromoTests : IDisposable
         Directory.CreateDirectory(Promotions);
         var path = Path.Combine(Promotions, "promo.mp4");
         File.WriteAllBytes(path, [0, 1, 2, 3, 4, 5, 6, 7]);
+        // A window wide enough for the card beside the main menu's title: it is shown, so it plays.
+        _game.Scene.ScreenWidth = 1260;
         Promote(CrossPromoAdType.Video, consistent: true);
         Assert.True(RunUntil(() => !File.Exists(path)));
         Assert.Empty(_server.Received);

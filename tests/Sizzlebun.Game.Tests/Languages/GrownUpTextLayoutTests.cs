@@ -158,7 +158,7 @@ public class GrownUpTextLayoutTests(ITestOutputHelper output)
         Assert.Contains(drawn, l => l.Text == "Gratis spielen");
         Assert.Contains(drawn, l => l.Text == "Spielen");
         Assert.Contains(drawn, l => l.Text == "Anzeige");
-        var countdown = video.SceneObject.FindChild("Countdown")!.GetBehaviour<Label>()!;
+        var countdown = video.SceneObject.FindChild("Content/Countdown")!.GetBehaviour<Label>()!;
         game.Host.RunSeconds(2.5);
         Assert.Equal("Belohnung in 28 s", countdown.Text);
         game.Host.RunSeconds(28);

@@ -51,6 +51,29 @@ public class ButtonHintTests : IDisposable
     }
 
     [Fact]
+    public void The_hand_comes_after_six_tenths_of_a_second_stays_three_seconds_and_rests_two()
+    {
+        _g.Click(HotdogGame.PlayButton); // the first screen shows in the frame of the release
+        var clock = _g.Game.Scene.Clock;
+        var t0 = clock.Time;
+        var hand = Hand<ToppingsSceneOne_Sizzlebun>("PlatesButton");
+        var shown = new List<(double From, double To)>();
+        double? from = null;
+        while (clock.Time - t0 < 9)
+        {
+            _g.Host.RunFrame();
+            if (hand.ActiveInHierarchy && from == null) from = clock.Time - t0;
+            if (!hand.ActiveInHierarchy && from is { } f) { shown.Add((f, clock.Time - t0)); from = null; }
+        }
+        Assert.Equal(2, shown.Count);
+        // Each change comes within a frame or two of its time.
+        Assert.Equal(0.6, shown[0].From, 0.04);
+        Assert.Equal(3.0, shown[0].To - shown[0].From, 0.04);
+        Assert.Equal(2.0, shown[1].From - shown[0].To, 0.04);
+        Assert.Equal(3.0, shown[1].To - shown[1].From, 0.04);
+    }
+
+    [Fact]
     public void The_grill_points_at_the_fire_button_until_it_is_pressed()
     {
         _g.ToTheGrill();

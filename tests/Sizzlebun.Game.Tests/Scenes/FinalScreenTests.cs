@@ -216,6 +216,75 @@ public class FinalScreenTests : IDisposable
         Assert.Equal(Canvas.pixels, Canvas.tex!.Pixels);
     }
 
+    // The canvas quad's corners on the screen (pixels from the top-left, as the renderer maps them).
+    private (Vector2 Min, Vector2 Max) CanvasOnScreen()
+    {
+        var m = Canvas.SceneObject.LocalToWorld * DrawListBuilder.WorldToScreen(DrawListBuilder.SceneCamera(Scene), Scene);
+        var a = Vector2.Transform(new Vector2(-0.5f, -0.5f), m);
+        var b = Vector2.Transform(new Vector2(0.5f, 0.5f), m);
+        return (Vector2.Min(a, b), Vector2.Max(a, b));
+    }
+
+    [Theory]
+    [InlineData(1260, 540)]
+    [InlineData(600, 600)]
+    [InlineData(2560, 1080)]
+    [InlineData(800, 600)]
+    public void After_a_resize_while_eating_the_picture_still_fills_the_window_and_a_bite_lands_under_the_pointer(int width, int height)
+    {
+        Eat();
+        Scene.ScreenWidth = width;
+        Scene.ScreenHeight = height;
+        _game.Host.RunFrames(2);
+
+        var (min, max) = CanvasOnScreen();
+        Assert.True(min.X <= 0.5f && min.Y <= 0.5f && max.X >= width - 0.5f && max.Y >= height - 0.5f,
+            $"at {width}x{height} the picture spans {min}..{max}, not the whole window");
+        // It keeps its shape: the 16:9 capture is never stretched.
+        Assert.Equal(960f / 540, (max.X - min.X) / (max.Y - min.Y), 0.01f);
+
+        var at = new Vector2(width * 0.4f, height * 0.45f);
+        _game.Host.Click(at);
+        var holes = new List<(int X, int Y)>();
+        for (var y = 0; y < Canvas.texHeight; y++)
+            for (var x = 0; x < Canvas.texWidth; x++)
+                if (Canvas.pixels![(x + y * Canvas.texWidth) * 4 + 3] == 0) holes.Add((x, y));
+        Assert.NotEmpty(holes);
+        var u = (holes.Min(h => h.X) + holes.Max(h => h.X) + 1) / 2f / Canvas.texWidth;
+        var v = (holes.Min(h => h.Y) + holes.Max(h => h.Y) + 1) / 2f / Canvas.texHeight;
+        // Texture rows go up from the bottom; the screen's from the top.
+        var hole = new Vector2(min.X + u * (max.X - min.X), height - (min.Y + (1 - v) * (max.Y - min.Y)));
+        Assert.Equal(at.X, hole.X, 3f);
+        Assert.Equal(at.Y, hole.Y, 3f);
+    }
+
+    [Fact]
+    public void The_eating_hint_waits_its_delay_then_grows_in_and_stays_until_the_first_bite()
+    {
+        PaintScreen();
+        _screen.NextBtnClicked();
+        var clock = Scene.Clock;
+        var t0 = clock.Time;
+        var hint = Panel.FindChild("FinalBtn/EatHint")!;
+        var firstSeen = double.NaN;
+        var fullAt = double.NaN;
+        while (clock.Time - t0 < 3)
+        {
+            _game.Host.RunFrame();
+            var s = hint.LocalScale.X;
+            if (s > 0.01f && double.IsNaN(firstSeen)) firstSeen = clock.Time - t0;
+            if (s >= 0.999f && double.IsNaN(fullAt)) fullAt = clock.Time - t0;
+            if (!double.IsNaN(fullAt)) Assert.True(hint.ActiveInHierarchy && s >= 0.999f, $"the hint went at {clock.Time - t0:F2} s");
+        }
+        // Eating starts 0.1 s after the button; the hand waits 1.2 s more and grows in 0.3 s.
+        Assert.Equal(1.3, firstSeen, 0.06);
+        Assert.Equal(1.6, fullAt, 0.06);
+
+        _game.Host.Click(ScreenPoint(-110, -40)); // the first bite sends it away
+        _game.Host.RunSeconds(0.5);
+        Assert.True(hint.LocalScale.X < 0.01f || !hint.ActiveInHierarchy);
+    }
+
     [Fact]
     public void A_second_eating_phase_takes_its_picture_into_the_first_ones_textures()
     {

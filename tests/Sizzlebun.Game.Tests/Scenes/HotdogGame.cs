@@ -27,12 +27,12 @@ internal sealed class HotdogGame : IDisposable
     public const float PickerY = 150;
     public static readonly Vector2 PickerClose = new(640 - 160 - 48, PickerY + 90);
 
-    public HotdogGame()
+    public HotdogGame(SceneSettings? settings = null)
     {
         Resources = new ResourceLoader(ResourceLoader.FindDefaultRoot());
         Game.Scene.Services.Set(Resources);
         Game.Prefs.SetInt("USERCONSENT", 1); // a returning player: no consent question
-        GameScene.Build(Game.Scene, Resources, new SceneSettings());
+        GameScene.Build(Game.Scene, Resources, settings ?? new SceneSettings());
         Services = Game.Scene.Objects.First(o => o.Name == "HVUtilities").GetBehaviour<HVUtilities>()!;
         Services.gameBundle = ""; // the screens' own network only: no configuration request, no stand-in ads
         Network = Services.SceneObject.AddBehaviour<WatchingNetwork>();

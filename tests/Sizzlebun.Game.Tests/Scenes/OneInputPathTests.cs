@@ -3,6 +3,7 @@ using Sizzlebun.Engine.Core;
 using Sizzlebun.Engine.Input;
 using Sizzlebun.Engine.UI;
 using Sizzlebun.Game.Layout;
+using Sizzlebun.Game.Services;
 using Sizzlebun.Game.Shell;
 using static Sizzlebun.Game.Shell.GameNavigationController;
 
@@ -84,14 +85,25 @@ public class OneInputPathTests : IDisposable
     [Fact]
     public void The_mediation_inspector_takes_presses_and_the_back_key_puts_it_away()
     {
-        _g.Host.TapKey(Key.F9);
-        _g.Click(HotdogGame.PlayButton);
-        Assert.Equal(GameState.MainMenu, _g.Top);
+        using var publisher = new HotdogGame(new SceneSettings { Inspector = true });
+        publisher.Host.TapKey(Key.F9);
+        publisher.Click(HotdogGame.PlayButton);
+        Assert.Equal(GameState.MainMenu, publisher.Top);
 
-        _g.Host.TapKey(Key.Escape);
+        publisher.Host.TapKey(Key.Escape);
 
-        Assert.False(_g.Game.Scene.QuitRequested);
-        _g.Play();
+        Assert.False(publisher.Game.Scene.QuitRequested);
+        publisher.Play();
+        Assert.Equal(GameState.Decoration1, publisher.Top);
+    }
+
+    [Fact]
+    public void Without_the_publishers_option_f9_and_every_other_key_leave_the_game_as_it_is()
+    {
+        foreach (var key in new[] { Key.F9, Key.Space, Key.Enter, Key.Tab, Key.U, Key.A })
+            _g.Host.TapKey(key);
+        Assert.Null(_g.Game.Scene.FindObjectOfType<MediationOverlay>());
+        _g.Play(); // nothing took the next tap
         Assert.Equal(GameState.Decoration1, _g.Top);
     }
 
@@ -120,6 +132,41 @@ public class OneInputPathTests : IDisposable
         _g.Click(HotdogGame.NextButton);
         _g.Host.RunSeconds(0.5);
         Assert.True(final.finalBtn!.ActiveSelf);
+    }
+
+    private void Mash(Vector2 virtualPoint, int taps, double gap)
+    {
+        for (var i = 0; i < taps; i++)
+        {
+            _g.Click(virtualPoint);
+            _g.Host.RunSeconds(gap);
+        }
+        _g.Host.RunFrames(2);
+    }
+
+    [Theory]
+    [InlineData(3, 0.15)]
+    [InlineData(3, 0.12)]
+    [InlineData(3, 0.4)]
+    [InlineData(6, 0.2)]
+    public void Mashing_the_second_screens_next_moves_one_screen(int taps, double gap)
+    {
+        _g.ToTheSecondScreen();
+        _g.Host.RunSeconds(1);
+        Mash(HotdogGame.NextButton, taps, gap);
+        Assert.Equal(GameState.Decoration3, _g.Top);
+        var final = _g.Navigation.panels.OfType<Sizzlebun.Game.Scenes.ToppingSceneThree_Sizzlebun>().Single();
+        Assert.False(final.finalBtn!.ActiveSelf); // not eating
+    }
+
+    [Fact]
+    public void Five_quick_taps_on_the_grills_next_leave_the_meat_step_to_come()
+    {
+        _g.ToTheGrill();
+        _g.Click(HotdogGame.OnButton);
+        _g.Host.RunSeconds(7.1);
+        Mash(HotdogGame.NextButton, 5, 0.03);
+        Assert.Equal(GameState.Decoration1, _g.Top); // the first screen's next, in the same place, was not pressed through
     }
 
     [Fact]

@@ -98,7 +98,8 @@ public class OverlaysOverTheCanvasTests : IDisposable
                 host.Click(ScreenOf(banner.CloseButton!.SceneObject));
                 break;
             case "promotion banner":
-                var placement = Scene.Find(HVUtilities.BannerCanvasName)!.FindChild(nameof(CrossPromoAdType.BannerCenter))!;
+                // One the hotdog leaves room for at this window shape (the centre one is left out while eating).
+                var placement = Scene.Find(HVUtilities.BannerCanvasName)!.FindChild(nameof(CrossPromoAdType.BannerBottomLeft))!;
                 placement.SetActive(true);
                 host.RunFrame();
                 host.Click(ScreenOf(placement));
@@ -123,7 +124,9 @@ public class OverlaysOverTheCanvasTests : IDisposable
         host.RunFrames(3);
         Assert.Equal(0, Holes());
 
-        host.Click(ScreenPoint(-110, -40)); // with the overlay gone, a press bites again
+        // With the overlay gone, a press bites again (once the double-tap time of a layer closed by a tap is over).
+        host.RunSeconds(0.6);
+        host.Click(ScreenPoint(-110, -40));
         Assert.NotEqual(0, Holes());
     }
 

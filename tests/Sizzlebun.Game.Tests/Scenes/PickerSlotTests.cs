@@ -32,6 +32,64 @@ public class PickerSlotTests : IDisposable
         }
     }
 
+    // The tilt of each slot's picture, in slot order: round pieces upright, long ones at the first tilt that fills the slot.
+    public static TheoryData<string, string> Tilts => new()
+    {
+        { "plates", "35 35 35 35 35 35 35 35 35 25" },
+        { "buns", "35 35 35 35" },
+        { "sausages", "35 35 35 35" },
+        { "meats", "0 0 0 0 0 0 0" },
+        { "vegs", "15 0 0 0 0 0 0 0 0" },
+        { "adons", "0 0 0 0 0 0 0 0 0" },
+        { "cheese", "35 35 35 35" },
+        { "sauces", "45 35 35 35" },
+        { "fries", "0 0 0 0" },
+        { "drinks", "35 25 35 35 35 25 25 25 25" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Tilts))]
+    public void Slot_pictures_lean_only_as_far_as_they_must(string grid, string tilts)
+    {
+        var shown = string.Join(" ", Slots(grid).Select(s => s.FindChild("Picture")!.LocalAngle.ToString("0", System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.Equal(tilts, shown);
+    }
+
+    [Theory]
+    [MemberData(nameof(Grids))]
+    public void A_piece_as_pale_as_its_slot_gets_a_dark_outline_and_no_other_does(string grid)
+    {
+        foreach (var slot in Slots(grid))
+        {
+            var picture = slot.FindChild("Picture")!;
+            var texture = picture.GetBehaviour<TextureWidget>()!.Texture!;
+            var pixels = texture.PixelsForUpload();
+            long r = 0, g = 0, b = 0, n = 0;
+            for (var i = 0; i < pixels.Length; i += 4)
+            {
+                if (pixels[i + 3] < 64) continue;
+                r += pixels[i]; g += pixels[i + 1]; b += pixels[i + 2]; n++;
+            }
+            var seen = new Sizzlebun.Engine.Graphics.Color32((byte)(r / n), (byte)(g / n), (byte)(b / n), 255);
+            var pale = Sizzlebun.Game.Layout.SlotPicture.Contrast(seen, Sizzlebun.Engine.Graphics.Color32.White) < 1.6f;
+            Assert.True(pale == (picture.FindChild("Outline") != null), $"{grid}/{slot.Name}: seen colour {seen}, outline {!pale}");
+        }
+    }
+
+    [Fact]
+    public void The_white_sauce_is_outlined_on_its_slot_and_the_red_one_is_not()
+    {
+        var sauces = Slots("sauces");
+        Assert.NotNull(sauces[2].FindChild("Picture/Outline"));
+        Assert.Null(sauces[0].FindChild("Picture/Outline"));
+        var outline = sauces[2].FindChild("Picture/Outline")!;
+        Assert.Equal(4, outline.ChildCount);
+        // Under the piece, above the slot.
+        var piece = sauces[2].FindChild("Picture")!.GetBehaviour<TextureWidget>()!;
+        var copy = outline.GetChild(0).GetBehaviour<TextureWidget>()!;
+        Assert.True(copy.Depth < piece.Depth && copy.Depth >= sauces[2].GetBehaviour<SpriteWidget>()!.Depth);
+    }
+
     [Fact]
     public void Slot_pictures_are_fitted_as_their_picker_shows_and_not_decoded_before()
     {
