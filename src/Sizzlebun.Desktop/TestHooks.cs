@@ -40,9 +40,9 @@ internal static class TestHooks
             var nav = GameNavigationController.Instance;
             var root = Scene.FindObjectOfType<UIRoot>();
             if (gm == null || nav == null || root == null) return;
-            ShowFinalScreen(Scene, Resources, gm, nav, root);
-            // So a window test can tell which screen is up.
+            // So a window test can tell which screen is up, the final screen's own showing too.
             nav.GameStateChanged.Subscribe(state => Sizzlebun.Engine.Diagnostics.Log.Info("test: state " + state));
+            ShowFinalScreen(Scene, Resources, gm, nav, root);
             Sizzlebun.Engine.Diagnostics.Log.Info("test: final screen shown");
         }
     }
