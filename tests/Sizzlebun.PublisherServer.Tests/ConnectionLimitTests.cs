@@ -97,6 +97,9 @@ public sealed class ConnectionLimitTests
         {
             for (var from = 1; from <= 2; from++)
                 idle.AddRange(await OpenAsync(server.BaseAddress, IPAddress.Parse($"127.0.2.{from}"), 60, []));
+            // The closing runs beside the accepting: give it a few seconds on a busy machine.
+            for (var waited = 0; waited < 50 && idle.Count(IsOpen) == idle.Count; waited++)
+                await Task.Delay(100);
             Assert.True(idle.Count(IsOpen) < idle.Count, "no idle connection was closed to make room");
 
             await busy.SendAsync(Form);
