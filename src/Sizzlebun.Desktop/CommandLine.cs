@@ -73,6 +73,12 @@ public sealed record CommandLine
     /// <summary>Hidden, for window tests: start on the final screen with a ready hotdog.</summary>
     public bool TestFinalScreen { get; init; }
 
+    /// <summary>Hidden, for window tests and the measuring script: this many play-throughs from the final screen, then quit.</summary>
+    public int TestPlayThroughs { get; init; }
+
+    /// <summary>Hidden, for window tests: check every frame drawn by region against the same frame drawn whole.</summary>
+    public bool TestCheckRedraw { get; init; }
+
     /// <summary>Hidden, for window tests: once the promotion video's decoder runs, crash the game thread.</summary>
     public bool TestCrashWhenVideoPlays { get; init; }
 
@@ -112,6 +118,8 @@ public sealed record CommandLine
                 "--draw-every-frame" => result with { DrawEveryFrame = true },
                 "--bench-widgets" => result with { BenchWidgets = ParseCount(args[i], Value()) },
                 "--test-final-screen" => result with { TestFinalScreen = true },
+                "--test-check-redraw" => result with { TestCheckRedraw = true },
+                "--test-play-throughs" => result with { TestPlayThroughs = ParseCount(args[i], Value()) },
                 "--test-canvas-dump" => result with { TestCanvasDump = Value() },
                 "--test-virtual-pad" => result with { TestVirtualPad = Value() },
                 "--test-crash-when-video-plays" => result with { TestCrashWhenVideoPlays = true },

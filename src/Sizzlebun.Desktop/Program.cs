@@ -126,6 +126,7 @@ public static class Program
                 IconPath = Path.Combine(resources.Root, "icon.png"),
                 Uncapped = options.BenchWidgets > 0,
                 DrawEveryFrame = options.DrawEveryFrame,
+                CheckRedraw = options.TestCheckRedraw,
             });
         }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException or TypeInitializationException || e.GetType().Name.Contains("NoSuitableGraphicsDevice"))

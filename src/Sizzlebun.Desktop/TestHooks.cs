@@ -3,22 +3,24 @@ using Sizzlebun.Engine.Core;
 using Sizzlebun.Engine.Resources;
 using Sizzlebun.Engine.UI;
 using Sizzlebun.Game.Eating;
+using Sizzlebun.Game.Scenes;
 using Sizzlebun.Game.Shell;
 
 namespace Sizzlebun.Desktop;
 
 /// <summary>
-/// Hidden options for the window tests: start on the final screen with a ready hotdog, and write
-/// the eating canvas's buffer to a file whenever it was uploaded, so a test can see where a
-/// bite landed. Neither is in the usage text; a player never needs them.
+/// Hidden options for the window tests: start on the final screen with a ready hotdog, play
+/// through from there again and again, and write the eating canvas's buffer to a file whenever
+/// it was uploaded, so a test can see where a bite landed. Neither is in the usage text; a player never needs them.
 /// </summary>
 internal static class TestHooks
 {
     public static void Install(Scene scene, ResourceLoader resources, CommandLine options)
     {
-        if (!options.TestFinalScreen && options.TestCanvasDump == null && options.TestVirtualPad == null) return;
+        if (!options.TestFinalScreen && options.TestCanvasDump == null && options.TestVirtualPad == null && options.TestPlayThroughs == 0) return;
         var o = scene.CreateObject("TestHooks");
-        if (options.TestFinalScreen) o.AddBehaviour(new JumpToFinalScreen { Resources = resources });
+        if (options.TestFinalScreen || options.TestPlayThroughs > 0) o.AddBehaviour(new JumpToFinalScreen { Resources = resources });
+        if (options.TestPlayThroughs > 0) o.AddBehaviour(new PlayThroughs { Count = options.TestPlayThroughs, Resources = resources });
         if (options.TestCanvasDump is { } file) o.AddBehaviour(new CanvasDump { File = file });
         if (options.TestVirtualPad is { } pad) o.AddBehaviour(new VirtualPad { File = pad });
     }
@@ -38,27 +40,83 @@ internal static class TestHooks
             var nav = GameNavigationController.Instance;
             var root = Scene.FindObjectOfType<UIRoot>();
             if (gm == null || nav == null || root == null) return;
-            var template = Scene.CreateObject("Hotdog", root.SceneObject);
-            var assembled = Scene.CreateObject("Assembled", template);
-            void Piece(string name, string picture, float x, float y, int depth)
-            {
-                var p = Scene.CreateObject(name, assembled);
-                p.LocalPosition = new Vector3(x, y, 0);
-                var w = p.AddBehaviour(new TextureWidget { Texture = Resources.LoadTexture(picture), Depth = depth });
-                w.MakePixelPerfect();
-            }
-            Piece("Plate", "hotdog/plates/1", 0, 0, 2);
-            Piece("Bun", "hotdog/buns/1", 0, 0, 3);
-            Piece("Sausage", "hotdog/sausages/1", 0, 7, 4);
-            template.SetActive(false);
-            var copy = Scene.Copy(template);
-            copy.SetActive(true);
-            gm.hotdog = copy;
-            template.Destroy();
-            // So a window test can tell which screen is up.
+            // So a window test can tell which screen is up, the final screen's own showing too.
             nav.GameStateChanged.Subscribe(state => Sizzlebun.Engine.Diagnostics.Log.Info("test: state " + state));
-            nav.PushPanel(GameNavigationController.GameState.Decoration3);
+            ShowFinalScreen(Scene, Resources, gm, nav, root);
             Sizzlebun.Engine.Diagnostics.Log.Info("test: final screen shown");
+        }
+    }
+
+    /// <summary>Hands the game manager a plain hotdog (plate, bun, sausage) and shows the final screen.</summary>
+    private static void ShowFinalScreen(Scene scene, ResourceLoader resources, GameManager gm, GameNavigationController nav, UIRoot root)
+    {
+        var template = scene.CreateObject("Hotdog", root.SceneObject);
+        var assembled = scene.CreateObject("Assembled", template);
+        void Piece(string name, string picture, float x, float y, int depth)
+        {
+            var p = scene.CreateObject(name, assembled);
+            p.LocalPosition = new Vector3(x, y, 0);
+            var w = p.AddBehaviour(new TextureWidget { Texture = resources.LoadTexture(picture), Depth = depth });
+            w.MakePixelPerfect();
+        }
+        Piece("Plate", "hotdog/plates/1", 0, 0, 2);
+        Piece("Bun", "hotdog/buns/1", 0, 0, 3);
+        Piece("Sausage", "hotdog/sausages/1", 0, 7, 4);
+        template.SetActive(false);
+        var copy = scene.Copy(template);
+        copy.SetActive(true);
+        gm.hotdog = copy;
+        template.Destroy();
+        nav.PushPanel(GameNavigationController.GameState.Decoration3);
+    }
+
+    /// <summary>
+    /// Play-throughs one after another from the final screen, in the window: the picture becomes
+    /// the eating canvas, three bites, the final button (a fresh first screen), the grill, the
+    /// second screen, and the final screen again with a new hotdog. Logs "test: play-through N of M done" after each, then
+    /// waits a moment so a measuring script can read the memory; quits after the last.
+    /// </summary>
+    private sealed class PlayThroughs : Behaviour
+    {
+        public int Count { get; init; }
+        public ResourceLoader Resources { get; init; } = null!;
+
+        protected override void OnStarted() => StartRoutine(Run());
+
+        private System.Collections.IEnumerator Run()
+        {
+            yield return new WaitRealSeconds(1.5f);
+            for (var n = 1; n <= Count; n++)
+            {
+                var final = Scene.FindObjectOfType<ToppingSceneThree_Sizzlebun>();
+                var nav = GameNavigationController.Instance;
+                var gm = Singleton<GameManager>.Instance;
+                var root = Scene.FindObjectOfType<UIRoot>();
+                if (final == null || nav == null || gm == null || root == null) yield break;
+                final.NextBtnClicked();
+                yield return new WaitRealSeconds(1f);
+                foreach (var (x, y) in new (float X, float Y)[] { (-130, -30), (0, -30), (130, -30) })
+                {
+                    var k = Scene.ScreenHeight / 720f;
+                    Scene.Input.MovePointer(new Vector2(Scene.ScreenWidth / 2f + x * k, Scene.ScreenHeight / 2f + y * k));
+                    Scene.Input.PressButton(0);
+                    yield return null;
+                    Scene.Input.ReleaseButton(0);
+                    yield return new WaitRealSeconds(0.3f);
+                }
+                final.FinalBtnClicked();
+                yield return new WaitRealSeconds(1f);
+                // The grill and the second screen show once each, as in a play-through by hand.
+                nav.PushPanel(GameNavigationController.GameState.Cooking);
+                yield return new WaitRealSeconds(1f);
+                nav.PushPanel(GameNavigationController.GameState.Decoration2);
+                yield return new WaitRealSeconds(1f);
+                ShowFinalScreen(Scene, Resources, gm, nav, root);
+                yield return new WaitRealSeconds(1f);
+                Sizzlebun.Engine.Diagnostics.Log.Info($"test: play-through {n} of {Count} done");
+                yield return new WaitRealSeconds(n == 1 || n == Count ? 2f : 0.2f);
+            }
+            Scene.Quit();
         }
     }
 

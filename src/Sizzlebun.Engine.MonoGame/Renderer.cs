@@ -14,6 +14,9 @@ namespace Sizzlebun.Engine.MonoGame;
 /// clip go out in one draw call, and consecutive labels with the same clip in one text batch.
 /// Items under an opaque picture that covers the screen (the eating canvas) are drawn only where
 /// that picture is see-through, so the room under the canvas is not painted again for nothing.
+/// A frame draws again only the region that changed (the union of where each changed item was and
+/// is now), every item cut to that region: straight into the screen where the screen keeps its
+/// picture between frames, else into a target of the renderer's own that is copied to the screen.
 /// </summary>
 internal sealed class Renderer
 {
@@ -46,6 +49,38 @@ internal sealed class Renderer
     private readonly List<Rectangle> _coverHoles = [];
     private Rectangle? _passClip;
 
+    // The picture kept between frames, and where each item of the last list drew (screen pixels).
+    private RenderTarget2D? _target;
+    private readonly Texture2D _white;
+    private Rectangle[] _bounds = new Rectangle[256];
+    private int _boundsCount;
+    private Rectangle? _frameClip;
+
+    // Whether the screen keeps its picture between frames (null: not known yet), and the probe's state.
+    private bool? _screenKeeps;
+    private int _probes;
+    private (int W, int H)? _marked;
+    private readonly Color[] _probe = new Color[1];
+    private static readonly Color[] ProbeMarks = [new(1, 2, 3), new(4, 5, 6), new(7, 8, 9)];
+
+    // The window's first frames come while it is being mapped and sized: probe after them.
+    private const int ProbeAfterFrames = 20;
+
+    // The check against a whole frame (window tests only): its own target and read-back buffers.
+    private RenderTarget2D? _check;
+    private Color[] _kept = [], _whole = [];
+
+    /// <summary>Draw every region-drawn frame again whole and compare (see <see cref="WindowOptions.CheckRedraw"/>).</summary>
+    public bool CheckRedraw { get; init; }
+
+    /// <summary>Frames compared with their whole drawing, and those that differed anywhere.</summary>
+    public long CheckedFrames { get; private set; }
+
+    public long StaleFrames { get; private set; }
+
+    // A pixel or two of a picture's filtering and a glyph's overhang reach past its box.
+    private const int BoundsMargin = 3;
+
     public Renderer(GraphicsDevice device, TextureCache textures, RendererStats stats, Func<string, byte[]?> loadFont, IReadOnlyList<string> fallbackFonts)
     {
         _fallbackFonts = fallbackFonts;
@@ -55,18 +90,136 @@ internal sealed class Renderer
         _loadFont = loadFont;
         _effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
         _batch = new SpriteBatch(device);
+        _white = new Texture2D(device, 1, 1);
+        _white.SetData([Color.White]);
     }
 
-    public void Draw(DrawList list)
+    /// <summary>
+    /// Draws what <paramref name="changes"/> found changed in <paramref name="list"/> (all of it when
+    /// <paramref name="changes"/> is null or found the whole screen changed) into the kept picture,
+    /// and copies that to the screen.
+    /// </summary>
+    public void Draw(DrawList list, DrawListChanges? changes)
     {
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
-        _device.Clear(Color.Black);
         var w = _device.PresentationParameters.BackBufferWidth;
         var h = _device.PresentationParameters.BackBufferHeight;
+        var screen = new Rectangle(0, 0, w, h);
+        var whole = changes == null || changes.WholeChanged;
+        // A screen that keeps its picture is the kept picture: regions are drawn straight into it.
+        // Otherwise they go into a target of the renderer's own, copied whole to the screen.
+        if (Probe(w, h)) whole = true;
+        var direct = _screenKeeps == true;
+        if (direct)
+        {
+            _target?.Dispose();
+            _target = null;
+        }
+        else if (_target == null || _target.Width != w || _target.Height != h)
+        {
+            _target?.Dispose();
+            _target = new RenderTarget2D(_device, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+            whole = true;
+        }
+        var region = whole ? screen : Changed(list, changes!, w, h);
+        if (whole) AllBounds(list, w, h);
+        _drawCalls = 0;
+        var covered = 0;
+        if (region.Width > 0 && region.Height > 0)
+        {
+            if (!direct) _device.SetRenderTarget(_target);
+            // Black under the region, as a cleared screen is (a clear would take the whole target).
+            _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, _plain);
+            _batch.Draw(_white, region, Color.Black);
+            _batch.End();
+            _frameClip = whole ? null : region;
+            covered = DrawList(list, w, h);
+            _frameClip = null;
+            if (!direct) _device.SetRenderTarget(null);
+            if (CheckRedraw && !whole) Check(list, w, h, region, direct);
+        }
+        if (!direct)
+        {
+            _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, _plain);
+            _batch.Draw(_target, Vector2.Zero, Color.White);
+            if (_screenKeeps == null && _stats.Frames >= ProbeAfterFrames)
+            {
+                _batch.Draw(_white, new Rectangle(0, 0, 1, 1), ProbeMarks[_probes]);
+                _marked = (w, h);
+            }
+            _batch.End();
+        }
+        _stats.DrawCalls = _drawCalls;
+        _stats.CoveredItems = covered;
+        _stats.RedrawnPixels = (long)region.Width * region.Height;
+        _stats.DrawSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
+        _stats.Frames++;
+    }
+
+    /// <summary>
+    /// Whether the screen's back buffer still holds what the last frame put there (drivers that
+    /// copy to the window rather than flip do): a marked corner pixel is read back on the next
+    /// few frames. True when the probe has just decided, so that frame is drawn whole (over the mark).
+    /// </summary>
+    private bool Probe(int w, int h)
+    {
+        if (_screenKeeps != null || _marked is not { } size) return false;
+        _marked = null;
+        if (size != (w, h)) return false; // a new back buffer: mark again
+        _device.GetBackBufferData(new Rectangle(0, 0, 1, 1), _probe, 0, 1);
+        if (_probe[0] != ProbeMarks[_probes]) _screenKeeps = false;
+        else if (++_probes == ProbeMarks.Length) _screenKeeps = true;
+        if (_screenKeeps == null) return false;
+        Diagnostics.Log.Info(_screenKeeps == true ? "renderer: the screen keeps its picture between frames; only what changed is drawn into it" : "renderer: the screen does not keep its picture between frames; it is copied whole every frame");
+        return true;
+    }
+
+    // Draws the whole list once more and compares it with the kept picture: in a second target,
+    // or, where regions go straight into the screen, in the screen itself (the picture drawn whole
+    // is as good a picture to keep), so both are rasterised alike.
+    private void Check(DrawList list, int w, int h, Rectangle region, bool direct)
+    {
+        if (_kept.Length != w * h) { _kept = new Color[w * h]; _whole = new Color[w * h]; }
+        if (direct)
+        {
+            _device.GetBackBufferData(_kept);
+            _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, _plain);
+            _batch.Draw(_white, new Rectangle(0, 0, w, h), Color.Black);
+            _batch.End();
+            DrawList(list, w, h);
+            _device.GetBackBufferData(_whole);
+        }
+        else
+        {
+            if (_check == null || _check.Width != w || _check.Height != h)
+            {
+                _check?.Dispose();
+                _check = new RenderTarget2D(_device, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+            }
+            _target!.GetData(_kept);
+            _device.SetRenderTarget(_check);
+            _device.Clear(Color.Black);
+            DrawList(list, w, h);
+            _device.SetRenderTarget(null);
+            _check.GetData(_whole);
+        }
+        var differ = 0;
+        var first = -1;
+        for (var i = 0; i < _kept.Length; i++)
+            if (_kept[i] != _whole[i]) { differ++; if (first < 0) first = i; }
+        CheckedFrames++;
+        if (differ == 0) return;
+        StaleFrames++;
+        if (StaleFrames <= 5)
+            Diagnostics.Log.Warning($"redraw check: {differ} pixels differ from the whole frame, the first at ({first % w}, {first / w}): {_kept[first]} for {_whole[first]}; region {region}");
+    }
+
+    // The list drawn in order into the current target; how many items lay under a cover.
+    private int DrawList(DrawList list, int w, int h)
+    {
         _effect.World = Matrix.Identity;
         _effect.View = Matrix.Identity;
         _effect.Projection = Matrix.CreateOrthographicOffCenter(0, w, h, 0, 0, 1);
-        _drawCalls = 0;
         _run = Run.None;
         // What lies under an opaque picture covering the screen is drawn only where that picture
         // lets it show through, if anywhere.
@@ -84,10 +237,87 @@ internal sealed class Renderer
         }
         DrawRange(list, Math.Max(cover, 0), list.Count, w, h);
         Flush();
-        _stats.DrawCalls = _drawCalls;
-        _stats.CoveredItems = covered;
-        _stats.DrawSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
-        _stats.Frames++;
+        return covered;
+    }
+
+    /// <summary>
+    /// The region to draw again: where every changed item was in the last list and is now, and
+    /// where the items past the new list's end were. Keeps the new places for the next frame.
+    /// </summary>
+    private Rectangle Changed(DrawList list, DrawListChanges changes, int w, int h)
+    {
+        if (_bounds.Length < list.Count) Array.Resize(ref _bounds, Math.Max(list.Count, _bounds.Length * 2));
+        var region = Rectangle.Empty;
+        var changed = changes.ChangedItems;
+        for (var c = 0; c < changed.Length; c++)
+        {
+            var i = changed[c];
+            if (i >= list.Count) continue;
+            var now = BoundsOf(list[i], list, w, h);
+            if (i < _boundsCount) region = Union(region, _bounds[i]);
+            region = Union(region, now);
+            _bounds[i] = now;
+        }
+        for (var i = list.Count; i < _boundsCount; i++) region = Union(region, _bounds[i]);
+        _boundsCount = list.Count;
+        return Rectangle.Intersect(region, new Rectangle(0, 0, w, h));
+    }
+
+    private void AllBounds(DrawList list, int w, int h)
+    {
+        if (_bounds.Length < list.Count) Array.Resize(ref _bounds, Math.Max(list.Count, _bounds.Length * 2));
+        for (var i = 0; i < list.Count; i++) _bounds[i] = BoundsOf(list[i], list, w, h);
+        _boundsCount = list.Count;
+    }
+
+    private static Rectangle Union(Rectangle a, Rectangle b)
+    {
+        if (a.Width <= 0 || a.Height <= 0) return b;
+        if (b.Width <= 0 || b.Height <= 0) return a;
+        return Rectangle.Union(a, b);
+    }
+
+    /// <summary>The screen pixels an item can touch, cut to its clip: its corners (or a label's glyphs) and a margin.</summary>
+    private Rectangle BoundsOf(in DrawItem item, DrawList list, int w, int h)
+    {
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        void Add(NVector2 p)
+        {
+            minX = MathF.Min(minX, p.X); minY = MathF.Min(minY, p.Y);
+            maxX = MathF.Max(maxX, p.X); maxY = MathF.Max(maxY, p.Y);
+        }
+        Add(item.BottomLeft); Add(item.BottomRight); Add(item.TopRight); Add(item.TopLeft);
+        if (item.Kind == DrawKind.Mesh && item.Mesh is { Mesh: { } mesh } renderer)
+        {
+            minX = minY = float.MaxValue;
+            maxX = maxY = float.MinValue;
+            var world = renderer.SceneObject.LocalToWorld;
+            for (var v = 0; v < mesh.Vertices.Length; v++) Add(DrawListBuilder.ToScreen(mesh.Vertices[v], world, list.Camera, renderer.Scene));
+        }
+        else if (item.Kind == DrawKind.Text && TextExtent(item, out var at, out var origin, out var scale, out var angle, out var measured))
+        {
+            // The glyphs as the batch places them: the measured box around its origin, scaled and turned.
+            var (sin, cos) = MathF.SinCos(angle);
+            foreach (var corner in (ReadOnlySpan<Vector2>)[Vector2.Zero, new(measured.X, 0), measured, new(0, measured.Y)])
+            {
+                var d = (corner - origin) * scale;
+                Add(new NVector2(at.X + d.X * cos - d.Y * sin, at.Y + d.X * sin + d.Y * cos));
+            }
+        }
+        if (minX > maxX) return Rectangle.Empty;
+        var margin = item.Kind == DrawKind.Text ? BoundsMargin + (int)MathF.Ceiling(item.Label!.FontSize * item.TextScale / 4) : BoundsMargin;
+        var left = (int)MathF.Floor(MathF.Max(minX, -1)) - margin;
+        var top = (int)MathF.Floor(MathF.Max(minY, -1)) - margin;
+        var right = (int)MathF.Ceiling(MathF.Min(maxX, w + 1)) + margin;
+        var bottom = (int)MathF.Ceiling(MathF.Min(maxY, h + 1)) + margin;
+        if (right <= left || bottom <= top) return Rectangle.Empty;
+        var r = Rectangle.Intersect(new Rectangle(left, top, right - left, bottom - top), new Rectangle(0, 0, w, h));
+        if (item.Clipped)
+        {
+            var c = item.ClipRect;
+            r = Rectangle.Intersect(r, new Rectangle((int)c.X - 1, (int)c.Y - 1, (int)MathF.Ceiling(c.Z) + 2, (int)MathF.Ceiling(c.W) + 2));
+        }
+        return r.Width > 0 && r.Height > 0 ? r : Rectangle.Empty;
     }
 
     private void DrawRange(DrawList list, int from, int to, int w, int h)
@@ -106,6 +336,11 @@ internal sealed class Renderer
             if (_passClip is { } pass)
             {
                 clip = Rectangle.Intersect(clip, pass);
+                clipped = true;
+            }
+            if (_frameClip is { } region)
+            {
+                clip = Rectangle.Intersect(clip, region);
                 clipped = true;
             }
             if (clipped && (clip.Width <= 0 || clip.Height <= 0)) continue;
@@ -268,6 +503,35 @@ internal sealed class Renderer
         for (var t = 0; t < whole; t++) _indices[_indexCount + t] = first + triangles[t];
         _vertexCount += n;
         _indexCount += whole;
+    }
+
+    /// <summary>
+    /// Where a label's glyphs go, as <see cref="AddText"/> places them: false for a fitted text,
+    /// which stays inside its box.
+    /// </summary>
+    private bool TextExtent(in DrawItem item, out Vector2 at, out Vector2 origin, out Vector2 scale, out float angle, out Vector2 measured)
+    {
+        var label = item.Label!;
+        at = origin = scale = measured = default;
+        angle = 0;
+        if (label.Fit || FontFor(label.FontPath) is not { } fonts) return false;
+        var centre = (item.BottomLeft + item.TopRight) / 2;
+        var left = (item.BottomLeft + item.TopLeft) / 2;
+        var right = (item.BottomRight + item.TopRight) / 2;
+        angle = MathF.Atan2(right.Y - left.Y, right.X - left.X);
+        var anchor = label.Alignment switch
+        {
+            TextAlignment.Left => left,
+            TextAlignment.Right => right,
+            _ => centre,
+        };
+        at = new Vector2(anchor.X, anchor.Y);
+        var exact = Math.Max(4f, label.FontSize * item.TextScale);
+        var pixelSize = MathF.Round(exact);
+        scale = new Vector2(exact / pixelSize);
+        measured = fonts.Fonts.GetFont(pixelSize).MeasureString(label.Text);
+        origin = Origin(label.Alignment, measured);
+        return true;
     }
 
     private void AddText(in DrawItem item, bool clipped, Rectangle clip)

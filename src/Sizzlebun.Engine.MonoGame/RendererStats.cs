@@ -15,6 +15,9 @@ public sealed class RendererStats
     /// <summary>Items of the last frame under an opaque full-screen picture, drawn only where it shows through.</summary>
     public int CoveredItems { get; internal set; }
 
+    /// <summary>Pixels of the region the last frame drew again (the rest was kept from the frame before).</summary>
+    public long RedrawnPixels { get; internal set; }
+
     /// <summary>Seconds the renderer spent submitting frames since start (the processor's side of drawing).</summary>
     public double DrawSeconds { get; internal set; }
 

@@ -44,6 +44,9 @@ internal sealed class SizzlebunWindow : Game
     private (int Width, int Height) _windowed;
     private bool _firstFrameLogged;
     private double _lastFrame = -1;
+
+    // Where the way to the first frame goes: seconds since the window object was made.
+    private double _windowUp, _sceneBuilt, _firstUpdate, _headStartDone, _firstDraw;
     private readonly System.Diagnostics.Stopwatch _sinceStart = System.Diagnostics.Stopwatch.StartNew();
 
     public SizzlebunWindow(Func<Scene> buildScene, WindowOptions options)
@@ -61,6 +64,9 @@ internal sealed class SizzlebunWindow : Game
             // shared display may refuse, and the desktop stays as it was.
             HardwareModeSwitch = false,
         };
+        // The device may clear the screen when drawing turns back to it from the renderer's own
+        // target: it must not, so a frame need copy only what changed.
+        _graphics.PreparingDeviceSettings += (_, e) => e.GraphicsDeviceInformation.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
         IsMouseVisible = true;
         IsFixedTimeStep = !options.Uncapped;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60);
@@ -69,6 +75,29 @@ internal sealed class SizzlebunWindow : Game
         Window.ClientSizeChanged += (_, _) => Resize();
         Activated += (_, _) => _scene?.SetApplicationPaused(false);
         Deactivated += (_, _) => _scene?.SetApplicationPaused(true);
+        // The scene needs no device: it is built, run through its first update and its first
+        // screen's pictures decoded on the thread pool while the window and device are made.
+        _headStart = Task.Run(HeadStart);
+    }
+
+    private readonly Task<Scene> _headStart;
+    private bool _firstUpdateDone;
+
+    private Scene HeadStart()
+    {
+        // The device first: the scene's sounds are read only when it plays them, and never without one.
+        var audio = new AudioSystem(new MonoGameAudio());
+        var scene = _buildScene();
+        _sceneBuilt = _sinceStart.Elapsed.TotalSeconds;
+        scene.Audio = audio;
+        scene.Services.Set(_stats);
+        scene.ScreenWidth = _options.Width;
+        scene.ScreenHeight = _options.Height;
+        scene.Update(TargetElapsedTime.TotalSeconds);
+        _firstUpdate = _sinceStart.Elapsed.TotalSeconds;
+        TextureCache.Decode(_drawList.Build(scene));
+        _headStartDone = _sinceStart.Elapsed.TotalSeconds;
+        return scene;
     }
 
     protected override void Initialize()
@@ -76,13 +105,10 @@ internal sealed class SizzlebunWindow : Game
         base.Initialize();
         Window.Title = _options.Title;
         _textures = new TextureCache(GraphicsDevice, _stats);
-        _renderer = new Renderer(GraphicsDevice, _textures, _stats, _options.LoadFont, _options.FallbackFonts);
-        // The device first: the scene's sounds are read only when it plays them, and never without one.
-        var audio = new AudioSystem(new MonoGameAudio());
-        _scene = _buildScene();
-        _scene.Audio = audio;
+        _renderer = new Renderer(GraphicsDevice, _textures, _stats, _options.LoadFont, _options.FallbackFonts) { CheckRedraw = _options.CheckRedraw };
+        _windowUp = _sinceStart.Elapsed.TotalSeconds;
+        _scene = _headStart.GetAwaiter().GetResult();
         _scene.ScreenReader = new BackBufferReader(GraphicsDevice, EnsureDrawn);
-        _scene.Services.Set(_stats);
         UpdateScreenSize();
         _events = new SdlEventFeed(_scene.Input, _scene.ScreenHeight);
         if (_options.IconPath is { } icon) WindowIcon.Set(icon);
@@ -91,7 +117,11 @@ internal sealed class SizzlebunWindow : Game
         _sigterm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, _ => LogFrames());
     }
 
-    private void LogFrames() => Log.Info($"frames: {_shown} shown of {_steps} steps in {_sinceStart.Elapsed.TotalSeconds:0.0} s");
+    private void LogFrames()
+    {
+        Log.Info($"frames: {_shown} shown of {_steps} steps in {_sinceStart.Elapsed.TotalSeconds:0.0} s");
+        if (_options.CheckRedraw && _renderer != null) Log.Info($"redraw check: {_renderer.CheckedFrames} frames drawn by region, {_renderer.StaleFrames} differing from the whole frame");
+    }
 
     protected override void Dispose(bool disposing)
     {
@@ -162,9 +192,12 @@ internal sealed class SizzlebunWindow : Game
         _events?.OpenControllers();
         UpdateScreenSize();
         FeedTouches();
-        _scene.Update(step);
+        // The first frame's update ran in the head start.
+        if (_firstUpdateDone) _scene.Update(step);
+        _firstUpdateDone = true;
         if (_scene.QuitRequested)
         {
+            if (_options.CheckRedraw) LogFrames();
             _scene.EndFrame();
             Exit();
             return;
@@ -182,7 +215,13 @@ internal sealed class SizzlebunWindow : Game
         if (!_firstFrameLogged)
         {
             _firstFrameLogged = true;
+            _firstDraw = _sinceStart.Elapsed.TotalSeconds;
             Log.Info($"first frame drawn {_sinceStart.Elapsed.TotalSeconds:0.00} s after start, {_scene.ScreenWidth}x{_scene.ScreenHeight}");
+            // From the process's start: the runtime and the program's assemblies up to the window
+            // object; then, side by side, the window and device, and the scene's build, first
+            // update and pictures; the first draw once both are there.
+            var process = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds - _firstDraw;
+            Log.Info($"start-up: runtime {process:0.000} s, window {_windowUp:0.000} s beside scene build {_sceneBuilt:0.000} s, first update {_firstUpdate - _sceneBuilt:0.000} s, pictures {_headStartDone - _firstUpdate:0.000} s; first draw {_firstDraw - Math.Max(_windowUp, _headStartDone):0.000} s");
         }
         base.Draw(gameTime);
     }
@@ -191,7 +230,7 @@ internal sealed class SizzlebunWindow : Game
     {
         if (_drawn || _list == null) return;
         _textures.DecodeAhead(_list);
-        _renderer.Draw(_list);
+        _renderer.Draw(_list, _changes);
         _drawn = true;
     }
 

@@ -92,6 +92,15 @@ internal sealed class TextureCache
     /// about to be uploaded and are not decoded yet (a new screen's pictures), so the frame that
     /// shows them waits for the slowest one rather than for all in turn. Uploads stay on this thread.
     /// </summary>
+    /// <summary>Decodes the pictures of a list side by side on the thread pool; needs no device (the window's head start).</summary>
+    public static void Decode(Engine.UI.DrawList list)
+    {
+        var decode = new HashSet<Engine.Graphics.Texture>();
+        for (var i = 0; i < list.Count; i++)
+            if (list[i].Texture is { HasPixels: false, IsDestroyed: false } t) decode.Add(t);
+        if (decode.Count > 0) Parallel.ForEach(decode, t => t.PixelsForUpload());
+    }
+
     public void DecodeAhead(Engine.UI.DrawList list)
     {
         _decode.Clear();

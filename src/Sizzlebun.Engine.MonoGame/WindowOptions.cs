@@ -19,6 +19,12 @@ public sealed record WindowOptions
     /// <summary>Draw and show every frame, changed or not: for measuring what drawing costs.</summary>
     public bool DrawEveryFrame { get; init; }
 
+    /// <summary>
+    /// After every frame drawn by region, draw it again whole and compare: for window tests that
+    /// prove the region redraw leaves no stale pixel. Logs what it found on the way out.
+    /// </summary>
+    public bool CheckRedraw { get; init; }
+
     /// <summary>A window icon (PNG file), optional.</summary>
     public string? IconPath { get; init; }
 }

@@ -44,6 +44,97 @@ public class FrameCostWindowTests
         Assert.True(shown <= 2, $"{shown} of {stepped} frames of a still screen were drawn");
     }
 
+    [Fact]
+    public void Twenty_play_throughs_in_one_process_end_near_the_memory_after_the_first()
+    {
+        // Driven by the hidden option: the final screen, eating, three bites, the final button,
+        // the grill and the second screen, the final screen again; in the window, real renderer.
+        using var game = new GameWindow(new GameLaunch { Arguments = ["--test-play-throughs", "20"] });
+        game.WaitForLog("test: play-through 1 of 20 done", TimeSpan.FromSeconds(60));
+        var first = ResidentMegabytes(game.ProcessId);
+        game.WaitForLog("test: play-through 20 of 20 done", TimeSpan.FromSeconds(240));
+        var last = ResidentMegabytes(game.ProcessId);
+        // A wide margin: the figure itself is scripts/measure-frame's. Growing by a capture and a
+        // canvas a play-through (8 MB) ends 150 MB above the first.
+        Assert.True(last <= first * 1.25, $"resident memory grew from {first} MB after one play-through to {last} MB after twenty");
+    }
+
+    [Fact]
+    public void Drawing_only_the_changed_region_leaves_no_pixel_a_whole_frame_would_not_show()
+    {
+        // Every frame drawn by region is drawn again whole, as --draw-every-frame draws it, and compared.
+        using var game = new GameWindow(new GameLaunch { Arguments = ["--test-play-throughs", "2", "--test-check-redraw"] });
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(90)), "the play-throughs did not finish");
+        var m = Regex.Match(game.Log, @"redraw check: (\d+) frames drawn by region, (\d+) differing");
+        Assert.True(m.Success, game.Log);
+        Assert.True(int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) >= 100, m.Value);
+        Assert.Equal("0", m.Groups[2].Value);
+    }
+
+    [Fact]
+    public void A_bite_above_the_table_edge_shows_the_wall_that_lay_under_the_hotdog()
+    {
+        using var game = new GameWindow(new GameLaunch { Arguments = ["--test-final-screen"] });
+        game.WaitForLog("test: final screen shown", TimeSpan.FromSeconds(30));
+        game.WaitUntilStill("the final screen");
+        game.Click(game.ToWindow(560, -280)); // next: the picture becomes the eating canvas
+        Thread.Sleep(1500); // the capture, then the canvas in the screen's place
+        var uneaten = game.WaitUntilStill("the eating canvas");
+        // The top of the bun reaches above the table's edge (the wooden strip at 300–330 of the
+        // picture's 720 rows): bites there and lower down.
+        foreach (var (x, y) in new (float X, float Y)[] { (0, 60), (-130, 48), (130, 52), (0, -30) })
+        {
+            game.Click(game.ToWindow(x, y));
+            Thread.Sleep(300);
+        }
+        var eaten = game.WaitUntilStill("the bites made");
+        var table = Frame.FromPng(Path.Combine(Repo, "assets", "backgrounds", "final_table.png"));
+        // The table picture covers the window: scaled to fill it, centred.
+        var k = Math.Max((double)eaten.Width / table.Width, (double)eaten.Height / table.Height);
+        var (ox, oy) = ((eaten.Width - table.Width * k) / 2, (eaten.Height - table.Height * k) / 2);
+        int above = 0, aboveWrong = 0, below = 0, belowWrong = 0;
+        var edge = (int)(oy + 330 * k);
+        // A few in twenty may differ: the strip's thin rims, scaled, blend with their neighbours.
+        bool Bitten(int x, int y)
+        {
+            var (a, b) = (uneaten[x, y], eaten[x, y]);
+            return Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 60;
+        }
+        for (var y = 3; y < eaten.Height - 3; y++)
+            for (var x = 3; x < eaten.Width - 3; x++)
+            {
+                // Inside a bite: its soft rim blends the hotdog with what lies under it.
+                if (!Bitten(x, y) || !Bitten(x - 3, y) || !Bitten(x + 3, y) || !Bitten(x, y - 3) || !Bitten(x, y + 3)) continue;
+                // The hint's hand, right of the hotdog, shrinks away at the first bite: it is no bite.
+                if (x > eaten.Width * 0.55 && x < eaten.Width * 0.7 && y > eaten.Height * 0.5 && y < eaten.Height * 0.75) continue;
+                var b = eaten[x, y];
+                // The picture is scaled: any of the table's pixels next to this place will do.
+                var wrong = true;
+                for (var dy = -1; dy <= 1 && wrong; dy++)
+                    for (var dx = -1; dx <= 1 && wrong; dx++)
+                    {
+                        var t = table[Math.Clamp((int)((x + 0.5 - ox) / k) + dx, 0, table.Width - 1), Math.Clamp((int)((y + 0.5 - oy) / k) + dy, 0, table.Height - 1)];
+                        wrong = Math.Abs(t.R - b.R) + Math.Abs(t.G - b.G) + Math.Abs(t.B - b.B) > 60;
+                    }
+                if (y < edge) { above++; if (wrong) aboveWrong++; }
+                else { below++; if (wrong) belowWrong++; }
+            }
+        GameWindow.SaveForInspection(uneaten, "frame-bites-before");
+        GameWindow.SaveForInspection(eaten, "frame-bites-above-the-table-edge");
+        Assert.True(above > 500, $"the bites reached only {above} pixels above the table's edge");
+        Assert.True(below > 500, $"the bites reached only {below} pixels below the table's edge");
+        Assert.True(aboveWrong < above / 20, $"{aboveWrong} of {above} bitten pixels above the table's edge are not the wall that lay there");
+        Assert.True(belowWrong < below / 20, $"{belowWrong} of {below} bitten pixels below the table's edge are not the tablecloth that lay there");
+    }
+
+    private static string Repo => Path.GetFullPath(Path.Combine(Path.GetDirectoryName(GameWindow.ProgramPath())!, "..", "..", "..", "..", ".."));
+
+    private static int ResidentMegabytes(int pid)
+    {
+        var line = File.ReadLines($"/proc/{pid}/status").First(l => l.StartsWith("VmRSS:", StringComparison.Ordinal));
+        return int.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) / 1024;
+    }
+
     // The frame counts of the last read-back's log line.
     private static (long Shown, long Steps) Counts(GameWindow game)
     {

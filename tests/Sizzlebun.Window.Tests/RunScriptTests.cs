@@ -4,7 +4,7 @@ namespace Sizzlebun.Window.Tests;
 
 /// <summary>
 /// scripts/run's build check on a small copy of the tree, with a stand-in dotnet that writes
-/// what it is asked (and, for a build, makes bin/ and obj/ folders as the real one does).
+/// what it is asked (and, for a build, makes bin/ and obj/ folders and the program as the real one does).
 /// </summary>
 public sealed class RunScriptTests : IDisposable
 {
@@ -24,11 +24,12 @@ public sealed class RunScriptTests : IDisposable
         Directory.CreateDirectory(bin);
         File.WriteAllText(Path.Combine(bin, "dotnet"), """
             #!/bin/sh
-            if [ "$1" = build ]; then
+            if [ "$1" = publish ]; then
               echo build >> calls
               for p in src/*/; do mkdir -p "$p/bin" "$p/obj"; done
-              mkdir -p src/Sizzlebun.Desktop/bin/Release/net10.0
-              touch src/Sizzlebun.Desktop/bin/Release/net10.0/Sizzlebun.dll
+              while [ "$1" != -o ]; do shift; done
+              mkdir -p "$2"
+              touch "$2/Sizzlebun.dll"
             else
               echo start >> calls
               echo "$*" > arguments

@@ -8,8 +8,9 @@ namespace Sizzlebun.Engine.UI;
 /// one it drew, so a still screen is not drawn again. It keeps its own copy of what was drawn —
 /// every item's place, tint, clip and picture, the version and size of each texture (an upload, a
 /// video frame), each label's text and font, each mesh's version, vertices and transform — and
-/// compares the new list with it item by item. Nothing is allocated once the copy has grown to
-/// the longest list.
+/// compares the new list with it item by item. It also tells which places in the list changed,
+/// so a host can draw again only where something did. Nothing is allocated once the copy has
+/// grown to the longest list.
 /// </summary>
 public sealed class DrawListChanges
 {
@@ -27,6 +28,8 @@ public sealed class DrawListChanges
     }
 
     private Seen[] _seen = new Seen[256];
+    private int[] _changed = new int[256];
+    private int _changedCount;
     private int _count = -1;
     private int _screenWidth, _screenHeight;
     private Matrix4x4 _meshView;
@@ -38,18 +41,24 @@ public sealed class DrawListChanges
     public bool Changed(DrawList list)
     {
         ArgumentNullException.ThrowIfNull(list);
-        var changed = _count != list.Count || _screenWidth != list.ScreenWidth || _screenHeight != list.ScreenHeight;
+        var whole = _count < 0 || _screenWidth != list.ScreenWidth || _screenHeight != list.ScreenHeight;
         var meshView = MeshView(list);
-        if (!changed && HasMeshes(list) && meshView != _meshView) changed = true;
+        if (!whole && HasMeshes(list) && meshView != _meshView) whole = true;
+        var changed = whole || _count != list.Count;
         if (_seen.Length < list.Count) Array.Resize(ref _seen, Math.Max(list.Count, _seen.Length * 2));
+        if (_changed.Length < list.Count) Array.Resize(ref _changed, Math.Max(list.Count, _changed.Length * 2));
+        _changedCount = 0;
         for (var i = 0; i < list.Count; i++)
         {
             ref readonly var item = ref list[i];
             ref var seen = ref _seen[i];
-            if (!changed && Same(item, seen)) continue;
+            if (!whole && i < _count && Same(item, seen)) continue;
             changed = true;
+            _changed[_changedCount++] = i;
             Record(item, ref seen);
         }
+        WholeChanged = whole;
+        PreviousCount = Math.Max(_count, 0);
         // Releases what the longer list held, so a gone texture or label is not kept alive here.
         for (var i = list.Count; i < _count; i++) _seen[i] = default;
         _count = list.Count;
@@ -58,6 +67,18 @@ public sealed class DrawListChanges
         _meshView = meshView;
         return changed;
     }
+
+    /// <summary>
+    /// Whether the last <see cref="Changed"/> found the whole screen changed: the first list, one
+    /// after <see cref="Forget"/>, a new screen size or a moved camera.
+    /// </summary>
+    public bool WholeChanged { get; private set; }
+
+    /// <summary>The places in the last list that differ from the list before it (all of them when <see cref="WholeChanged"/>).</summary>
+    public ReadOnlySpan<int> ChangedItems => _changed.AsSpan(0, _changedCount);
+
+    /// <summary>How many items the list before the last one held: places past the last list's end are gone.</summary>
+    public int PreviousCount { get; private set; }
 
     /// <summary>Makes the next <see cref="Changed"/> true (the screen was exposed, resized or lost).</summary>
     public void Forget() => _count = -1;

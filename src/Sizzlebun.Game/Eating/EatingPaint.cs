@@ -172,7 +172,7 @@ public partial class EatingPaint : Behaviour
         var picture = material?.GetTexture(targetTexture);
         if (picture == null)
         {
-            tex = new Texture(texWidth, texHeight, "canvas");
+            tex = CanvasTexture();
             material?.SetTexture(targetTexture, tex);
             // The canvas paints straight into its texture's buffer: a bite's upload is its only copy.
             pixels = tex.Pixels;
@@ -182,7 +182,7 @@ public partial class EatingPaint : Behaviour
             usingClearingImage = true;
             texWidth = picture.Width;
             texHeight = picture.Height;
-            tex = new Texture(texWidth, texHeight, "canvas");
+            tex = CanvasTexture();
             pixels = tex.Pixels;
             ReadClearingImage();
             material!.SetTexture(targetTexture, tex);
@@ -200,6 +200,11 @@ public partial class EatingPaint : Behaviour
         if (useLockArea) lockMaskPixels = new byte[pixels.Length];
         if (customPatterns is { Length: > 0 }) ReadCurrentCustomPattern();
     }
+
+    // The canvas of the last play-through, when it has the size needed: its pixels are set again
+    // in full, and a new one each time would leave megabytes of garbage per play-through.
+    private Texture CanvasTexture() =>
+        tex is { IsDestroyed: false } t && t.Width == texWidth && t.Height == texHeight ? t : new Texture(texWidth, texHeight, "canvas");
 
     public void CreateFullScreenQuad()
     {
@@ -223,7 +228,7 @@ public partial class EatingPaint : Behaviour
 
     public void ReadClearingImage()
     {
-        clearPixels = new byte[texWidth * texHeight * 4];
+        if (clearPixels?.Length != texWidth * texHeight * 4) clearPixels = new byte[texWidth * texHeight * 4];
         var picture = CanvasMaterial!.GetTexture(targetTexture)!;
         tex!.SetPixels(picture.Pixels);
         tex.Apply();
@@ -234,7 +239,8 @@ public partial class EatingPaint : Behaviour
 
     public void ReadMaskImage()
     {
-        maskPixels = new byte[texWidth * texHeight * 4];
+        if (maskPixels?.Length == texWidth * texHeight * 4) Array.Clear(maskPixels);
+        else maskPixels = new byte[texWidth * texHeight * 4];
         if (maskTex == null) return;
         maskTex.Pixels.AsSpan(0, Math.Min(maskTex.Pixels.Length, maskPixels.Length)).CopyTo(maskPixels);
     }

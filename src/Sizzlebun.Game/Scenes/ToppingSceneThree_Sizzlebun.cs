@@ -121,7 +121,12 @@ public class ToppingSceneThree_Sizzlebun : PickerPanel
         HV.Log("PanelHeight" + h.ToString("G7", CultureInfo.InvariantCulture));
         var cw = (int)MathF.Ceiling(w);
         var ch = (int)MathF.Ceiling(h);
-        tex = new Texture(Math.Max(1, cw), Math.Max(1, ch), "screenshot");
+        cw = Math.Max(1, cw);
+        ch = Math.Max(1, ch);
+        // One screenshot for every play-through while the window keeps its size: a new one each
+        // time would leave megabytes of garbage per play-through.
+        if (_screenshot is not { IsDestroyed: false } shot || shot.Width != cw || shot.Height != ch) _screenshot = new Texture(cw, ch, "screenshot");
+        tex = _screenshot;
         Scene.ScreenReader?.ReadPixels(0, 0, cw, ch, tex, 0, 0);
         tex.Apply();
         foreach (var o in _hiddenForPicture) if (!o.IsDestroyed) o.SetActive(true);
@@ -158,8 +163,16 @@ public class ToppingSceneThree_Sizzlebun : PickerPanel
     {
         var gm = Manager;
         if (gm == null || tex == null || mpaint == null) return;
-        gm.hotdogImage?.Destroy();
-        gm.hotdogImage = tex.Clone();
+        if (gm.hotdogImage is { IsDestroyed: false } image && image.Width == tex.Width && image.Height == tex.Height)
+        {
+            image.SetPixels(tex.Pixels);
+            image.Apply();
+        }
+        else
+        {
+            gm.hotdogImage?.Destroy();
+            gm.hotdogImage = tex.Clone();
+        }
         if (mpaint.CanvasMaterial is { } material) material.MainTexture = gm.hotdogImage;
         mpaint.InitializeEverything();
         mpaint.ReadCurrentCustomBrush();
@@ -225,6 +238,7 @@ public class ToppingSceneThree_Sizzlebun : PickerPanel
     }
 
     private float _hintDelay;
+    private Texture? _screenshot;
 
     protected override void OnCreated()
     {

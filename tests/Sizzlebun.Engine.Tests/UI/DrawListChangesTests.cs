@@ -98,4 +98,45 @@ public class DrawListChangesTests
         Frame();
         for (var i = 0; i < 30; i++) Assert.True(Frame());
     }
+
+    [Theory]
+    [InlineData("move", false)]
+    [InlineData("alpha", false)]
+    [InlineData("tint", false)]
+    [InlineData("upload", false)]
+    [InlineData("other texture", false)]
+    [InlineData("resize", true)]
+    [InlineData("camera", true)]
+    public void Only_the_edited_place_in_the_list_is_reported_changed_unless_the_whole_screen_is(string edit, bool whole)
+    {
+        Frame();
+        Frame();
+        Apply(edit);
+        _ui.Host.RunFrame();
+        var list = _builder.Build(_ui.Scene);
+        Assert.True(_changes.Changed(list));
+        Assert.Equal(whole, _changes.WholeChanged);
+        var picture = -1;
+        for (var i = 0; i < list.Count; i++)
+            if (list[i].Texture == _picture.Texture) picture = i;
+        if (whole) Assert.Equal(list.Count, _changes.ChangedItems.Length);
+        else Assert.Equal([picture], _changes.ChangedItems.ToArray());
+        Assert.False(Frame());
+        Assert.Empty(_changes.ChangedItems.ToArray());
+    }
+
+    [Fact]
+    public void An_item_gone_from_the_end_leaves_the_longer_count_to_draw_over()
+    {
+        var extra = _ui.Picture("extra", x: 300, y: 0);
+        extra.Texture = new Texture(4, 4, "extra");
+        extra.Depth = 1000;
+        Frame();
+        var before = _builder.Build(_ui.Scene).Count;
+        _changes.Changed(_builder.Build(_ui.Scene));
+        extra.Enabled = false;
+        Assert.True(Frame());
+        Assert.False(_changes.WholeChanged);
+        Assert.Equal(before, _changes.PreviousCount);
+    }
 }

@@ -286,10 +286,12 @@ public class FinalScreenTests : IDisposable
     }
 
     [Fact]
-    public void A_second_eating_phase_destroys_the_previous_final_picture()
+    public void A_second_eating_phase_takes_its_picture_into_the_first_ones_textures()
     {
         Eat();
         var first = _gm.hotdogImage!;
+        var canvas = Canvas.tex!;
+        var version = first.Version;
         _screen.FinalBtnClicked();
         _game.Host.RunFrames(2);
         HandOverHotdog();
@@ -297,9 +299,11 @@ public class FinalScreenTests : IDisposable
         GameNavigationController.Instance!.PushPanel(GameState.Decoration3);
         _game.Host.RunFrames(2);
         Eat();
-        Assert.True(first.IsDestroyed);
-        Assert.NotSame(first, _gm.hotdogImage);
-        Assert.False(_gm.hotdogImage!.IsDestroyed);
+        // No new megabytes a play-through: the picture and the canvas are the first ones, filled again.
+        Assert.Same(first, _gm.hotdogImage);
+        Assert.Same(canvas, Canvas.tex);
+        Assert.False(first.IsDestroyed);
+        Assert.True(first.Version > version, "the second picture was not uploaded");
     }
 
     [Fact]
