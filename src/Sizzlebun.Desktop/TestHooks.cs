@@ -19,8 +19,8 @@ internal static class TestHooks
     {
         if (!options.TestFinalScreen && options.TestCanvasDump == null && options.TestVirtualPad == null && options.TestPlayThroughs == 0) return;
         var o = scene.CreateObject("TestHooks");
-        if (options.TestFinalScreen || options.TestPlayThroughs > 0) o.AddBehaviour(new JumpToFinalScreen { Resources = resources });
-        if (options.TestPlayThroughs > 0) o.AddBehaviour(new PlayThroughs { Count = options.TestPlayThroughs, Resources = resources });
+        if (options.TestFinalScreen) o.AddBehaviour(new JumpToFinalScreen { Resources = resources });
+        if (options.TestPlayThroughs > 0) o.AddBehaviour(new PlayThroughs { Count = options.TestPlayThroughs });
         if (options.TestCanvasDump is { } file) o.AddBehaviour(new CanvasDump { File = file });
         if (options.TestVirtualPad is { } pad) o.AddBehaviour(new VirtualPad { File = pad });
     }
@@ -71,52 +71,179 @@ internal static class TestHooks
     }
 
     /// <summary>
-    /// Play-throughs one after another from the final screen, in the window: the picture becomes
-    /// the eating canvas, three bites, the final button (a fresh first screen), the grill, the
-    /// second screen, and the final screen again with a new hotdog. Logs "test: play-through N of M done" after each, then
-    /// waits a moment so a measuring script can read the memory; quits after the last.
+    /// Play-throughs one after another in the window, as a player makes them, every tap and drag
+    /// through the engine's input at the place the button is drawn: from the main menu, the first
+    /// screen's pickers opened and paged, a plate, a bun and a sausage chosen, the grill lit and
+    /// left, meat pieces dragged on and one deleted, the second screen's four pickers with a piece
+    /// each, the final screen's sauce and drink, eating with three bites, and the final button (a
+    /// fresh first screen). The grill runs its game time fast, so a play-through takes seconds.
+    /// Logs "test: play-through N of M done" after each with the memory figures, then waits a
+    /// moment so a measuring script can read the memory; quits after the last.
     /// </summary>
     private sealed class PlayThroughs : Behaviour
     {
         public int Count { get; init; }
-        public ResourceLoader Resources { get; init; } = null!;
+        private UIRoot? _root;
 
         protected override void OnStarted() => StartRoutine(Run());
 
         private System.Collections.IEnumerator Run()
         {
             yield return new WaitRealSeconds(1.5f);
+            _root = Scene.FindObjectOfType<UIRoot>();
+            if (_root == null || Scene.Find("MainMenuPanel") is not { } menu) yield break;
+            yield return Tap(menu.FindChild("Pulse/PlayButton") ?? FindDeep(menu, "PlayButton"));
+            yield return new WaitRealSeconds(1f);
             for (var n = 1; n <= Count; n++)
             {
-                var final = Scene.FindObjectOfType<ToppingSceneThree_Sizzlebun>();
-                var nav = GameNavigationController.Instance;
-                var gm = Singleton<GameManager>.Instance;
-                var root = Scene.FindObjectOfType<UIRoot>();
-                if (final == null || nav == null || gm == null || root == null) yield break;
-                final.NextBtnClicked();
-                yield return new WaitRealSeconds(1f);
-                foreach (var (x, y) in new (float X, float Y)[] { (-130, -30), (0, -30), (130, -30) })
-                {
-                    var k = Scene.ScreenHeight / 720f;
-                    Scene.Input.MovePointer(new Vector2(Scene.ScreenWidth / 2f + x * k, Scene.ScreenHeight / 2f + y * k));
-                    Scene.Input.PressButton(0);
-                    yield return null;
-                    Scene.Input.ReleaseButton(0);
-                    yield return new WaitRealSeconds(0.3f);
-                }
-                final.FinalBtnClicked();
-                yield return new WaitRealSeconds(1f);
-                // The grill and the second screen show once each, as in a play-through by hand.
-                nav.PushPanel(GameNavigationController.GameState.Cooking);
-                yield return new WaitRealSeconds(1f);
-                nav.PushPanel(GameNavigationController.GameState.Decoration2);
-                yield return new WaitRealSeconds(1f);
-                ShowFinalScreen(Scene, Resources, gm, nav, root);
-                yield return new WaitRealSeconds(1f);
-                Sizzlebun.Engine.Diagnostics.Log.Info($"test: play-through {n} of {Count} done");
+                yield return FirstScreen();
+                yield return SecondScreen();
+                yield return FinalScreen();
+                var info = GC.GetGCMemoryInfo(GCKind.Any);
+                Sizzlebun.Engine.Diagnostics.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"test: play-through {n} of {Count} done: heap {GC.GetTotalMemory(false) / 1048576.0:F1} MB, committed {info.TotalCommittedBytes / 1048576.0:F1} MB, allocated {GC.GetTotalAllocatedBytes() / 1048576.0:F1} MB, collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}"));
                 yield return new WaitRealSeconds(n == 1 || n == Count ? 2f : 0.2f);
             }
             Scene.Quit();
+        }
+
+        private System.Collections.IEnumerator FirstScreen()
+        {
+            var panel = Scene.Find("Decoration1Panel");
+            if (panel == null) yield break;
+            // Plates, paged forth and back; the second plate.
+            yield return Pick(panel, "PlatesButton", "plates", "2");
+            yield return Pick(panel, "BunsButton", "buns", "1");
+            yield return Pick(panel, "SausagesButton", "sausages", "2");
+            // The grill, lit, browned and left.
+            yield return new WaitRealSeconds(1f);
+            if (Scene.Find("CookingPanel") is { } grill)
+            {
+                yield return Tap(FindDeep(grill, "OnButton"));
+                var scale = Scene.Clock.TimeScale;
+                Scene.Clock.TimeScale = 8;
+                yield return new WaitRealSeconds(Cooking_Sizzlebun.CookingSeconds / 8 + 0.3f);
+                Scene.Clock.TimeScale = scale;
+                yield return Tap(FindDeep(grill, "NextBtn"));
+                yield return new WaitRealSeconds(1f);
+            }
+            yield return Pick(panel, "MeatsButton", "meats", "1");
+            yield return Pieces(panel, 4);
+            yield return Pick(panel, "MeatsButton", "meats", "2");
+            yield return Pieces(panel, 3);
+            yield return Tap(FindDeep(panel, "DeleteButton"));
+            yield return Tap(FindDeep(panel, "NextBtn"));
+            yield return new WaitRealSeconds(1f);
+        }
+
+        private System.Collections.IEnumerator SecondScreen()
+        {
+            var panel = Scene.Find("Decoration2Panel");
+            if (panel == null) yield break;
+            foreach (var (button, grid) in new[] { ("VegsButton", "vegs"), ("AdonsButton", "adons"), ("CheeseButton", "cheese"), ("FriesButton", "fries") })
+            {
+                yield return Pick(panel, button, grid, "1");
+                yield return Pieces(panel, 2);
+            }
+            yield return Tap(FindDeep(panel, "DeleteButton"));
+            yield return Tap(FindDeep(panel, "NextBtn"));
+            yield return new WaitRealSeconds(1f);
+        }
+
+        private System.Collections.IEnumerator FinalScreen()
+        {
+            var panel = Scene.Find("Decoration3Panel");
+            if (panel == null) yield break;
+            yield return Pick(panel, "SaucesButton", "sauces", "2");
+            yield return Pick(panel, "DrinksButton", "drinks", "1");
+            yield return Tap(FindDeep(panel, "NextBtn"));
+            yield return new WaitRealSeconds(1f);
+            foreach (var (x, y) in new (float X, float Y)[] { (-130, -30), (0, -30), (130, -30) })
+            {
+                yield return TapAt(x, y);
+                yield return new WaitRealSeconds(0.3f);
+            }
+            yield return Tap(FindDeep(panel, "FinalButton"));
+            yield return new WaitRealSeconds(1f);
+        }
+
+        // A category button, the picker paged forward and back where it has pages, then a slot.
+        private System.Collections.IEnumerator Pick(SceneObject panel, string button, string grid, string slot)
+        {
+            yield return Tap(FindDeep(panel, button));
+            yield return new WaitRealSeconds(0.3f);
+            var g = panel.FindChild("PickerWindow/Grid_" + grid);
+            if (g?.FindChild("NextArrow") is { } next)
+            {
+                yield return Tap(next);
+                yield return new WaitRealSeconds(0.5f);
+                yield return Tap(g.FindChild("PreviousArrow"));
+                yield return new WaitRealSeconds(0.5f);
+            }
+            yield return Tap(g?.FindChild("View/Cells/" + slot));
+            yield return new WaitRealSeconds(0.3f);
+        }
+
+        // Pieces dragged onto the hotdog from beside it, each to its own place.
+        private System.Collections.IEnumerator Pieces(SceneObject panel, int count)
+        {
+            var hotdog = new Vector2(0, -36); // where the hotdog lies on every screen
+            for (var i = 0; i < count; i++)
+            {
+                var to = new Vector2(hotdog.X - 90 + 60 * i, hotdog.Y + 10 * (i % 2));
+                Scene.Input.MovePointer(ScreenPoint(to.X, to.Y - 80));
+                yield return null;
+                Scene.Input.PressButton(0);
+                yield return null;
+                for (var step = 1; step <= 4; step++)
+                {
+                    Scene.Input.MovePointer(ScreenPoint(to.X, to.Y - 80 + 20 * step));
+                    yield return null;
+                }
+                Scene.Input.ReleaseButton(0);
+                yield return new WaitRealSeconds(0.15f);
+            }
+        }
+
+        private System.Collections.IEnumerator Tap(SceneObject? o)
+        {
+            if (_root == null || o?.GetBehaviour<HitArea>() is not { } area)
+            {
+                Sizzlebun.Engine.Diagnostics.Log.Warning("test: nothing to tap: " + (o?.Name ?? "missing"));
+                yield break;
+            }
+            var (min, max) = _root.ScreenBounds(area);
+            yield return Click((min + max) / 2);
+        }
+
+        private System.Collections.IEnumerator TapAt(float x, float y) => Click(ScreenPoint(x, y));
+
+        private System.Collections.IEnumerator Click(Vector2 screen)
+        {
+            Scene.Input.MovePointer(screen);
+            yield return null;
+            Scene.Input.PressButton(0);
+            yield return null;
+            Scene.Input.ReleaseButton(0);
+            yield return new WaitRealSeconds(0.2f);
+        }
+
+        // Virtual UI pixels from the window's centre to screen pixels from its lower-left corner.
+        private Vector2 ScreenPoint(float x, float y)
+        {
+            var k = Scene.ScreenHeight / 720f;
+            return new Vector2(Scene.ScreenWidth / 2f + x * k, Scene.ScreenHeight / 2f + y * k);
+        }
+
+        private static SceneObject? FindDeep(SceneObject o, string name)
+        {
+            for (var i = 0; i < o.ChildCount; i++)
+            {
+                var c = o.GetChild(i);
+                if (c.Name == name && c.ActiveInHierarchy) return c;
+                if (FindDeep(c, name) is { } found) return found;
+            }
+            return null;
         }
     }
 
