@@ -76,24 +76,37 @@ internal static class TestHooks
     /// screen's pickers opened and paged, a plate, a bun and a sausage chosen, the grill lit and
     /// left, meat pieces dragged on and one deleted, the second screen's four pickers with a piece
     /// each, the final screen's sauce and drink, eating with three bites, and the final button (a
-    /// fresh first screen). The grill runs its game time fast, so a play-through takes seconds.
+    /// fresh first screen). Game time runs ten times as fast, so a play-through takes seconds.
     /// Logs "test: play-through N of M done" after each with the memory figures, then waits a
     /// moment so a measuring script can read the memory; quits after the last.
     /// </summary>
     private sealed class PlayThroughs : Behaviour
     {
+        // Game time runs this much faster than real time: the screens' tweens, the grill and the
+        // ads' time-outs are over sooner, while every tap and drag still takes its frames.
+        private const float TimeScale = 10;
+
         public int Count { get; init; }
         private UIRoot? _root;
+        private string _made = "";
+        private Testing.LargeAllocations? _allocations;
 
-        protected override void OnStarted() => StartRoutine(Run());
+        protected override void OnStarted()
+        {
+            if (Environment.GetEnvironmentVariable("SIZZLEBUN_ALLOCATIONS") == "1") _allocations = new Testing.LargeAllocations();
+            StartRoutine(Run());
+        }
+
+        protected override void OnDestroyed() => _allocations?.Dispose();
 
         private System.Collections.IEnumerator Run()
         {
             yield return new WaitRealSeconds(1.5f);
+            Scene.Clock.TimeScale = TimeScale;
             _root = Scene.FindObjectOfType<UIRoot>();
             if (_root == null || Scene.Find("MainMenuPanel") is not { } menu) yield break;
             yield return Tap(menu.FindChild("Pulse/PlayButton") ?? FindDeep(menu, "PlayButton"));
-            yield return new WaitRealSeconds(1f);
+            yield return Shown("Decoration1Panel");
             for (var n = 1; n <= Count; n++)
             {
                 yield return FirstScreen();
@@ -101,8 +114,10 @@ internal static class TestHooks
                 yield return FinalScreen();
                 var info = GC.GetGCMemoryInfo(GCKind.Any);
                 Sizzlebun.Engine.Diagnostics.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                    $"test: play-through {n} of {Count} done: heap {GC.GetTotalMemory(false) / 1048576.0:F1} MB, committed {info.TotalCommittedBytes / 1048576.0:F1} MB, allocated {GC.GetTotalAllocatedBytes() / 1048576.0:F1} MB, collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}"));
-                yield return new WaitRealSeconds(n == 1 || n == Count ? 2f : 0.2f);
+                    $"test: play-through {n} of {Count} done ({_made}): heap {GC.GetTotalMemory(false) / 1048576.0:F1} MB, committed {info.TotalCommittedBytes / 1048576.0:F1} MB, allocated {GC.GetTotalAllocatedBytes() / 1048576.0:F1} MB, collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}"));
+                if (_allocations != null) Sizzlebun.Engine.Diagnostics.Log.Info($"test: allocated in play-through {n}: " + _allocations.TakeSummary(8));
+                // The moment a measuring script reads the memory in, on the real clock.
+                yield return new WaitRealSeconds(n == 1 || n == Count ? 2f : 0.1f);
             }
             Scene.Quit();
         }
@@ -116,24 +131,22 @@ internal static class TestHooks
             yield return Pick(panel, "BunsButton", "buns", "1");
             yield return Pick(panel, "SausagesButton", "sausages", "2");
             // The grill, lit, browned and left.
-            yield return new WaitRealSeconds(1f);
+            yield return Shown("CookingPanel");
             if (Scene.Find("CookingPanel") is { } grill)
             {
                 yield return Tap(FindDeep(grill, "OnButton"));
-                var scale = Scene.Clock.TimeScale;
-                Scene.Clock.TimeScale = 8;
-                yield return new WaitRealSeconds(Cooking_Sizzlebun.CookingSeconds / 8 + 0.3f);
-                Scene.Clock.TimeScale = scale;
+                yield return new WaitSeconds(Cooking_Sizzlebun.CookingSeconds + 0.5f);
                 yield return Tap(FindDeep(grill, "NextBtn"));
-                yield return new WaitRealSeconds(1f);
+                yield return Shown("Decoration1Panel");
             }
             yield return Pick(panel, "MeatsButton", "meats", "1");
             yield return Pieces(panel, 4);
             yield return Pick(panel, "MeatsButton", "meats", "2");
             yield return Pieces(panel, 3);
             yield return Tap(FindDeep(panel, "DeleteButton"));
+            _made = $"{Scene.FindObjectOfType<ToppingsSceneOne_Sizzlebun>()?.Ingredients.Count} pieces on the first screen";
             yield return Tap(FindDeep(panel, "NextBtn"));
-            yield return new WaitRealSeconds(1f);
+            yield return Shown("Decoration2Panel");
         }
 
         private System.Collections.IEnumerator SecondScreen()
@@ -146,8 +159,9 @@ internal static class TestHooks
                 yield return Pieces(panel, 2);
             }
             yield return Tap(FindDeep(panel, "DeleteButton"));
+            _made += $", {Scene.FindObjectOfType<ToppingSceneTwo_Sizzlebun>()?.Ingredients.Count} on the second";
             yield return Tap(FindDeep(panel, "NextBtn"));
-            yield return new WaitRealSeconds(1f);
+            yield return Shown("Decoration3Panel");
         }
 
         private System.Collections.IEnumerator FinalScreen()
@@ -156,32 +170,36 @@ internal static class TestHooks
             if (panel == null) yield break;
             yield return Pick(panel, "SaucesButton", "sauces", "2");
             yield return Pick(panel, "DrinksButton", "drinks", "1");
+            var final = Scene.FindObjectOfType<ToppingSceneThree_Sizzlebun>();
+            _made += final is { sauceTxt.ActiveSelf: true, drinkTxt.ActiveSelf: true } ? ", sauce and drink" : ", no sauce or drink";
             yield return Tap(FindDeep(panel, "NextBtn"));
-            yield return new WaitRealSeconds(1f);
+            yield return new WaitSeconds(1f);
+            var uploads = final?.mpaint?.tex?.Version ?? 0;
             foreach (var (x, y) in new (float X, float Y)[] { (-130, -30), (0, -30), (130, -30) })
             {
                 yield return TapAt(x, y);
-                yield return new WaitRealSeconds(0.3f);
+                yield return new WaitSeconds(0.3f);
             }
+            _made += $", the canvas bitten {(final?.mpaint?.tex?.Version ?? 0) - uploads} times";
             yield return Tap(FindDeep(panel, "FinalButton"));
-            yield return new WaitRealSeconds(1f);
+            yield return Shown("Decoration1Panel");
         }
 
         // A category button, the picker paged forward and back where it has pages, then a slot.
         private System.Collections.IEnumerator Pick(SceneObject panel, string button, string grid, string slot)
         {
             yield return Tap(FindDeep(panel, button));
-            yield return new WaitRealSeconds(0.3f);
+            yield return new WaitSeconds(0.3f);
             var g = panel.FindChild("PickerWindow/Grid_" + grid);
             if (g?.FindChild("NextArrow") is { } next)
             {
                 yield return Tap(next);
-                yield return new WaitRealSeconds(0.5f);
+                yield return new WaitSeconds(0.5f);
                 yield return Tap(g.FindChild("PreviousArrow"));
-                yield return new WaitRealSeconds(0.5f);
+                yield return new WaitSeconds(0.5f);
             }
             yield return Tap(g?.FindChild("View/Cells/" + slot));
-            yield return new WaitRealSeconds(0.3f);
+            yield return new WaitSeconds(0.3f);
         }
 
         // Pieces dragged onto the hotdog from beside it, each to its own place.
@@ -192,17 +210,23 @@ internal static class TestHooks
             {
                 var to = new Vector2(hotdog.X - 90 + 60 * i, hotdog.Y + 10 * (i % 2));
                 Scene.Input.MovePointer(ScreenPoint(to.X, to.Y - 80));
-                yield return null;
                 Scene.Input.PressButton(0);
                 yield return null;
-                for (var step = 1; step <= 4; step++)
+                for (var step = 1; step <= 2; step++)
                 {
-                    Scene.Input.MovePointer(ScreenPoint(to.X, to.Y - 80 + 20 * step));
+                    Scene.Input.MovePointer(ScreenPoint(to.X, to.Y - 80 + 40 * step));
                     yield return null;
                 }
                 Scene.Input.ReleaseButton(0);
-                yield return new WaitRealSeconds(0.15f);
+                yield return new WaitSeconds(0.15f);
             }
+        }
+
+        // Until the screen is up, then a moment for it to come in.
+        private System.Collections.IEnumerator Shown(string panel)
+        {
+            for (var i = 0; i < 600 && Scene.Find(panel) is not { ActiveInHierarchy: true }; i++) yield return null;
+            yield return new WaitSeconds(0.5f);
         }
 
         private System.Collections.IEnumerator Tap(SceneObject? o)
@@ -221,11 +245,10 @@ internal static class TestHooks
         private System.Collections.IEnumerator Click(Vector2 screen)
         {
             Scene.Input.MovePointer(screen);
-            yield return null;
             Scene.Input.PressButton(0);
             yield return null;
             Scene.Input.ReleaseButton(0);
-            yield return new WaitRealSeconds(0.2f);
+            yield return new WaitSeconds(0.2f);
         }
 
         // Virtual UI pixels from the window's centre to screen pixels from its lower-left corner.
