@@ -47,15 +47,33 @@ public class FrameCostWindowTests
     [Fact]
     public void Twenty_play_throughs_in_one_process_end_near_the_memory_after_the_first()
     {
-        // Driven by the hidden option: the final screen, eating, three bites, the final button,
-        // the grill and the second screen, the final screen again; in the window, real renderer.
+        // Driven by the hidden option from the main menu, through the engine's input: every
+        // screen's pickers opened and paged, the grill, pieces placed and one deleted, sauce and
+        // drink, three bites, the final button; in the window, real renderer.
         using var game = new GameWindow(new GameLaunch { Arguments = ["--test-play-throughs", "20"] });
         game.WaitForLog("test: play-through 1 of 20 done", TimeSpan.FromSeconds(60));
         var first = ResidentMegabytes(game.ProcessId);
-        game.WaitForLog("test: play-through 20 of 20 done", TimeSpan.FromSeconds(240));
-        var last = ResidentMegabytes(game.ProcessId);
-        // A wide margin: the figure itself is scripts/measure-frame's. Growing by a capture and a
-        // canvas a play-through (8 MB) ends 150 MB above the first.
+        // Read after each one: the garbage of a build that grows is let go only now and then.
+        int last = first, peak = first;
+        for (var n = 2; n <= 20; n++)
+        {
+            game.WaitForLog($"test: play-through {n} of 20 done", TimeSpan.FromSeconds(60));
+            last = ResidentMegabytes(game.ProcessId);
+            peak = Math.Max(peak, last);
+        }
+        var done = Regex.Matches(game.Log, @"test: play-through (\d+) of 20 done \((.*?)\): heap [\d.]+ MB, committed [\d.]+ MB, allocated ([\d.]+) MB");
+        Assert.Equal(20, done.Count);
+        // Each one a whole play-through, not a shortcut past the screens.
+        foreach (Match m in done)
+            Assert.Equal("6 pieces on the first screen, 7 on the second, sauce and drink, the canvas bitten 3 times", m.Groups[2].Value);
+        double Figure(int n, int group) => double.Parse(done[n - 1].Groups[group].Value, CultureInfo.InvariantCulture);
+        // Large garbage is what grows the process until a rare full collection: a play-through
+        // after the first allocates 1.4 MB here; with the screenshot and three canvas buffers
+        // made anew each time, 9.3 MB, and the process grew by 10 MB a play-through.
+        var perPlayThrough = (Figure(20, 3) - Figure(2, 3)) / 18;
+        Assert.True(perPlayThrough < 3, $"{perPlayThrough:F1} MB allocated a play-through");
+        // Wide margins: the figures themselves are scripts/measure-frame's (here 224 MB after one, 235 at most).
+        Assert.True(peak <= first * 1.25, $"resident memory grew from {first} MB after one play-through to {peak} MB");
         Assert.True(last <= first * 1.25, $"resident memory grew from {first} MB after one play-through to {last} MB after twenty");
     }
 
