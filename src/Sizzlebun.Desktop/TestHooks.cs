@@ -72,7 +72,7 @@ internal static class TestHooks
 
     /// <summary>
     /// Play-throughs one after another from the final screen, in the window: the picture becomes
-    /// the eating canvas, three bites, the final button (a fresh first screen), the grill, the
+    /// the eating canvas, three bites (one above the table's edge), the final button (a fresh first screen), the grill, the
     /// second screen, and the final screen again with a new hotdog. Logs "test: play-through N of M done" after each, then
     /// waits a moment so a measuring script can read the memory; quits after the last.
     /// </summary>
@@ -95,7 +95,7 @@ internal static class TestHooks
                 if (final == null || nav == null || gm == null || root == null) yield break;
                 final.NextBtnClicked();
                 yield return new WaitRealSeconds(1f);
-                foreach (var (x, y) in new (float X, float Y)[] { (-130, -30), (0, -30), (130, -30) })
+                foreach (var (x, y) in new (float X, float Y)[] { (-130, -30), (0, 60), (130, -90) })
                 {
                     var k = Scene.ScreenHeight / 720f;
                     Scene.Input.MovePointer(new Vector2(Scene.ScreenWidth / 2f + x * k, Scene.ScreenHeight / 2f + y * k));

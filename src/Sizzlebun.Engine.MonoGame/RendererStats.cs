@@ -26,4 +26,7 @@ public sealed class RendererStats
 
     /// <summary>Texture uploads since start.</summary>
     public int Uploads { get; internal set; }
+
+    /// <summary>Texels sent to the device since start (a part-upload counts its part only).</summary>
+    public long UploadedTexels { get; internal set; }
 }
