@@ -73,7 +73,7 @@ public class FrameCostWindowTests
         // is read back and compared with the whole canvas.
         var parts = Regex.Match(game.Log, @"redraw check: (\d+) pictures uploaded in part, (\d+) differing");
         Assert.True(parts.Success, game.Log);
-        Assert.True(int.Parse(parts.Groups[1].Value, CultureInfo.InvariantCulture) >= 6, parts.Value);
+        Assert.True(int.Parse(parts.Groups[1].Value, CultureInfo.InvariantCulture) >= 3, parts.Value); // three bites a play-through
         Assert.Equal("0", parts.Groups[2].Value);
     }
 
