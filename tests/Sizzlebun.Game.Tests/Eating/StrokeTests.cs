@@ -266,12 +266,13 @@ public class StrokeTests
         Assert.True(tex.ChangedSince(uploaded, out var texels));
         Assert.Equal((bitten.Min(p => p.X), bitten.Min(p => p.Y), 6, 6), texels);
 
-        // A fill cannot say where it painted: the whole canvas goes up.
+        // A fill cannot say where it painted: the whole canvas goes up, also beside a point that can.
         tex.ChangesUploaded();
         input.ReleaseButton(0);
         rig.Host.RunFrame();
         rig.Paint.drawMode = DrawMode1.FloodFill;
         rig.Paint.paintColor = Blue;
+        rig.Paint.DrawPoint(1, 1);
         input.MovePointer(new Vector2(300, 200));
         input.PressButton(0);
         rig.Host.RunFrame();
