@@ -152,6 +152,7 @@ internal sealed class Renderer
         _stats.DrawCalls = _drawCalls;
         _stats.CoveredItems = covered;
         _stats.RedrawnPixels = (long)region.Width * region.Height;
+        _stats.RedrawnPixelsTotal += _stats.RedrawnPixels;
         _stats.DrawSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
         _stats.Frames++;
     }

@@ -18,6 +18,9 @@ public sealed class RendererStats
     /// <summary>Pixels of the region the last frame drew again (the rest was kept from the frame before).</summary>
     public long RedrawnPixels { get; internal set; }
 
+    /// <summary>Pixels of the regions drawn again since start, every drawn frame's added up.</summary>
+    public long RedrawnPixelsTotal { get; internal set; }
+
     /// <summary>Seconds the renderer spent submitting frames since start (the processor's side of drawing).</summary>
     public double DrawSeconds { get; internal set; }
 
