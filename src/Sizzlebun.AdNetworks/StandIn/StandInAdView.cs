@@ -112,9 +112,9 @@ public sealed class StandInAdView : Behaviour
         ui.Sprite("Picture", strip, "ad_banner_strip", 0, 0, 1);
         // The picture's own tag is too small to read once the strip shrinks to a square window's
         // width: a larger one, in the picture's colours, is laid over it.
-        ui.Plate("AdTagEdge", strip, -304, 29, new Vector2(104, 28), 2, AdTagEdge);
-        ui.Plate("AdTagPlate", strip, -304, 29, new Vector2(100, 24), 2, AdTagYellow);
-        ui.Words("AdTag", strip, ui.Texts.Get("ad.tag"), -304, 29, 3, 21, AdTagInk, 94, 22);
+        ui.Plate("AdTagEdge", strip, -306, 29, new Vector2(108, 28), 2, AdTagEdge);
+        ui.Plate("AdTagPlate", strip, -306, 29, new Vector2(104, 24), 2, AdTagYellow);
+        ui.Words("AdTag", strip, ui.Texts.Get("ad.tag"), -306, 29, 3, 23, AdTagInk, 98, 24);
         ui.Words("PlayLabel", strip, ui.Texts.Get("ad.play"), 271, 0, 2, 30, Color32.White, 136, 46);
         // The strip itself takes presses, so a tap on the banner never reaches the game below.
         strip.AddBehaviour(new HitArea { Size = size });

@@ -30,7 +30,7 @@ public class GrownUpTextLayoutTests(ITestOutputHelper output)
     private const float SmallestShare = 0.6f;
 
     /// <summary>No text a grown-up reads is drawn smaller than this, in window pixels (a banner shrunk to a square window's width).</summary>
-    private const int SmallestReadable = 8;
+    private const int SmallestReadable = 9;
 
     private static readonly byte[] MainFont = Language.Resources.LoadFontBytes(LayoutKit.FontPath)!;
     private static readonly byte[] FallbackFont = Language.Resources.LoadFontBytes(LayoutKit.FallbackFontPath)!;
