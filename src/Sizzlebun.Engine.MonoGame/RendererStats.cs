@@ -32,4 +32,12 @@ public sealed class RendererStats
 
     /// <summary>Texels sent to the device since start (a part-upload counts its part only).</summary>
     public long UploadedTexels { get; internal set; }
+
+    internal TextureCache? Textures { get; set; }
+
+    /// <summary>
+    /// Packaged pictures on the device now, and how many of them still hold their pixels in
+    /// memory (none should: they are decoded again only if code reads them).
+    /// </summary>
+    public (int OnDevice, int HoldingPixels) PackagedPictures() => Textures?.PackagedPictures() ?? (0, 0);
 }

@@ -49,6 +49,21 @@ internal sealed class TextureCache
         _onDestroyed = t => { lock (_destroyed) _destroyed.Add(t); };
         // Counted by the device texture itself, so a texture never disposed shows as still held.
         _onGpuDisposing = (_, _) => _stats.DeviceTextures--;
+        stats.Textures = this;
+    }
+
+    /// <summary>Packaged pictures uploaded as they are now, and how many of them still hold their pixels.</summary>
+    public (int OnDevice, int HoldingPixels) PackagedPictures()
+    {
+        var (onDevice, holding) = (0, 0);
+        for (var i = 0; i < _live.Count; i++)
+        {
+            var e = _live[i];
+            if (e.Gpu == null || !e.Owner.TryGetTarget(out var t) || !t.CanDecodeAgain || e.Version != t.Version) continue;
+            onDevice++;
+            if (t.HasPixels) holding++;
+        }
+        return (onDevice, holding);
     }
 
     /// <summary>The device copy, uploaded if needed; null for a destroyed texture.</summary>

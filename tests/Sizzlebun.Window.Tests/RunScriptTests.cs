@@ -82,11 +82,14 @@ public sealed class RunScriptTests : IDisposable
     }
 
     [Theory]
-    [InlineData("--ads never", "src/Sizzlebun.Desktop/bin/Release/net10.0/Sizzlebun.dll --publisher-url http://127.0.0.1:5080/GSrvrsControl/ --ads never")]
-    [InlineData("--publisher-url http://example.test/x/", "src/Sizzlebun.Desktop/bin/Release/net10.0/Sizzlebun.dll --publisher-url http://example.test/x/")]
+    [InlineData("--ads never", "PROGRAM --publisher-url http://127.0.0.1:5080/GSrvrsControl/ --ads never")]
+    [InlineData("--publisher-url http://example.test/x/", "PROGRAM --publisher-url http://example.test/x/")]
     public void A_developers_game_asks_the_local_publisher_server_unless_given_another(string arguments, string started)
     {
+        // The ahead-compiled build scripts/run makes for this machine's processor.
+        var rid = System.Runtime.InteropServices.RuntimeInformation.OSArchitecture == System.Runtime.InteropServices.Architecture.Arm64 ? "linux-arm64" : "linux-x64";
         Start(arguments.Split(' '));
-        Assert.Equal(started, File.ReadAllText(Path.Combine(_tree, "arguments")).Trim());
+        Assert.Equal(started.Replace("PROGRAM", $"src/Sizzlebun.Desktop/bin/Release/net10.0/{rid}/run/Sizzlebun.dll", StringComparison.Ordinal),
+            File.ReadAllText(Path.Combine(_tree, "arguments")).Trim());
     }
 }

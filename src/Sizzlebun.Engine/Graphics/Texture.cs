@@ -47,6 +47,9 @@ public sealed class Texture
     /// <summary>Whether the CPU-side pixels are in memory now (false after the host dropped a source's pixels).</summary>
     public bool HasPixels => _pixels != null;
 
+    /// <summary>Whether the pixels can be decoded again from the source (a packaged picture no code has read).</summary>
+    public bool CanDecodeAgain => _source != null;
+
     /// <summary>
     /// The pixels for an upload: decoded from the source if needed, without keeping them, so
     /// the host may drop them afterwards. Not for writing.
