@@ -8,10 +8,10 @@ namespace Sizzlebun.Benchmarks;
 
 /// <summary>
 /// Eating frames on a 1920 × 1080 canvas: a frame with a click on the canvas (pointer ray, one bite,
-/// the whole buffer handed to the texture for the host to upload), then the frame that sees the
+/// the bitten part handed to the texture for the host to upload), then the frame that sees the
 /// release. The pair is measured together, so the figure is an upper bound for the bite frame.
 /// The second figure adds what the window does on the processor after each frame: build the draw
-/// list, compare it with the last one shown, and hand the canvas's bytes to the device as they are.
+/// list, compare it with the last one shown, and pack the bitten part's rows for the device.
 /// </summary>
 [MemoryDiagnoser]
 public class EatingFrameBenchmark
@@ -23,6 +23,7 @@ public class EatingFrameBenchmark
     private readonly DrawListChanges _changes = new();
     private int _uploaded = -1;
     private byte[]? _toDevice;
+    private byte[] _part = [];
 
     [GlobalSetup]
     public void Setup()
@@ -68,8 +69,17 @@ public class EatingFrameBenchmark
         var canvas = _paint.tex!;
         if (canvas.Version != _uploaded)
         {
+            // As the window's texture cache does: a bite's part alone, its rows packed together.
+            if (_uploaded >= 0 && canvas.ChangedSince(_uploaded, out var part) && part.Width > 0 && part.Height > 0)
+            {
+                var bytes = part.Width * part.Height * 4;
+                if (_part.Length < bytes) _part = new byte[Math.Max(bytes, _part.Length * 2)];
+                canvas.CopyTexels(part.X, part.Y, part.Width, part.Height, _part);
+                _toDevice = _part;
+            }
+            else _toDevice = canvas.PixelsForUpload();
+            canvas.ChangesUploaded();
             _uploaded = canvas.Version;
-            _toDevice = canvas.PixelsForUpload();
         }
         return true;
     }

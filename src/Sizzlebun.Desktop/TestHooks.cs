@@ -75,7 +75,7 @@ internal static class TestHooks
     /// through the engine's input at the place the button is drawn: from the main menu, the first
     /// screen's pickers opened and paged, a plate, a bun and a sausage chosen, the grill lit and
     /// left, meat pieces dragged on and one deleted, the second screen's four pickers with a piece
-    /// each, the final screen's sauce and drink, eating with three bites, and the final button (a
+    /// each, the final screen's sauce and drink, eating with three bites (one above the table's edge), and the final button (a
     /// fresh first screen). Game time runs ten times as fast, so a play-through takes seconds.
     /// Logs "test: play-through N of M done" after each with the memory figures, then waits a
     /// moment so a measuring script can read the memory; quits after the last.
@@ -175,7 +175,7 @@ internal static class TestHooks
             yield return Tap(FindDeep(panel, "NextBtn"));
             yield return new WaitSeconds(1f);
             var uploads = final?.mpaint?.tex?.Version ?? 0;
-            foreach (var (x, y) in new (float X, float Y)[] { (-130, -30), (0, -30), (130, -30) })
+            foreach (var (x, y) in new (float X, float Y)[] { (-130, -30), (0, 60), (130, -90) })
             {
                 yield return TapAt(x, y);
                 yield return new WaitSeconds(0.3f);

@@ -152,6 +152,7 @@ internal sealed class Renderer
         _stats.DrawCalls = _drawCalls;
         _stats.CoveredItems = covered;
         _stats.RedrawnPixels = (long)region.Width * region.Height;
+        _stats.RedrawnPixelsTotal += _stats.RedrawnPixels;
         _stats.DrawSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
         _stats.Frames++;
     }
@@ -254,13 +255,57 @@ internal sealed class Renderer
             var i = changed[c];
             if (i >= list.Count) continue;
             var now = BoundsOf(list[i], list, w, h);
-            if (i < _boundsCount) region = Union(region, _bounds[i]);
-            region = Union(region, now);
+            // An item that stayed put over a picture changed in part (a bite) needs only that part.
+            if (i < _boundsCount && changes.OnlyTexelsChanged(i, out var texels) && TexelsOnScreen(list[i], list, texels) is { } part)
+                region = Union(region, Rectangle.Intersect(part, now));
+            else
+            {
+                if (i < _boundsCount) region = Union(region, _bounds[i]);
+                region = Union(region, now);
+            }
             _bounds[i] = now;
         }
         for (var i = list.Count; i < _boundsCount; i++) region = Union(region, _bounds[i]);
         _boundsCount = list.Count;
         return Rectangle.Intersect(region, new Rectangle(0, 0, w, h));
+    }
+
+    /// <summary>
+    /// The screen pixels a picture's texels (x, y from its bottom row) can touch where the item
+    /// places it, a texel and a few pixels more for filtering; empty for no texels, null when the
+    /// item's placement of its picture is not a known quad.
+    /// </summary>
+    private static Rectangle? TexelsOnScreen(in DrawItem item, DrawList list, (int X, int Y, int Width, int Height) texels)
+    {
+        if (texels.Width <= 0 || texels.Height <= 0) return Rectangle.Empty;
+        if (item.Texture is not { } texture) return null;
+        NVector2 bl, br, tr, tl;
+        if (item.Kind == DrawKind.Picture) (bl, br, tr, tl) = (item.BottomLeft, item.BottomRight, item.TopRight, item.TopLeft);
+        else if (item.Kind != DrawKind.Mesh || !TryMeshCorners(item, list, out bl, out tr, out br, out tl)) return null;
+        var u0 = (texels.X - 1f) / texture.Width;
+        var u1 = (texels.X + texels.Width + 1f) / texture.Width;
+        var v0 = (texels.Y - 1f) / texture.Height;
+        var v1 = (texels.Y + texels.Height + 1f) / texture.Height;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        // Each of the quad's two triangles is an affine map of its half of the picture, whichever
+        // diagonal it is cut along: the part's corners through all four hold every pixel it reaches.
+        foreach (var (u, v) in (ReadOnlySpan<(float, float)>)[(u0, v0), (u1, v0), (u1, v1), (u0, v1)])
+        {
+            foreach (var p in (ReadOnlySpan<NVector2>)[
+                bl + u * (br - bl) + v * (tr - br),
+                bl + u * (tr - tl) + v * (tl - bl),
+                bl + u * (br - bl) + v * (tl - bl),
+                tr + (u - 1) * (tr - tl) + (v - 1) * (tr - br)])
+            {
+                minX = MathF.Min(minX, p.X); minY = MathF.Min(minY, p.Y);
+                maxX = MathF.Max(maxX, p.X); maxY = MathF.Max(maxY, p.Y);
+            }
+        }
+        var left = (int)MathF.Floor(minX) - BoundsMargin;
+        var top = (int)MathF.Floor(minY) - BoundsMargin;
+        var right = (int)MathF.Ceiling(maxX) + BoundsMargin;
+        var bottom = (int)MathF.Ceiling(maxY) + BoundsMargin;
+        return right > left && bottom > top ? new Rectangle(left, top, right - left, bottom - top) : Rectangle.Empty;
     }
 
     private void AllBounds(DrawList list, int w, int h)

@@ -18,6 +18,9 @@ public sealed class RendererStats
     /// <summary>Pixels of the region the last frame drew again (the rest was kept from the frame before).</summary>
     public long RedrawnPixels { get; internal set; }
 
+    /// <summary>Pixels of the regions drawn again since start, every drawn frame's added up.</summary>
+    public long RedrawnPixelsTotal { get; internal set; }
+
     /// <summary>Seconds the renderer spent submitting frames since start (the processor's side of drawing).</summary>
     public double DrawSeconds { get; internal set; }
 
@@ -26,4 +29,15 @@ public sealed class RendererStats
 
     /// <summary>Texture uploads since start.</summary>
     public int Uploads { get; internal set; }
+
+    /// <summary>Texels sent to the device since start (a part-upload counts its part only).</summary>
+    public long UploadedTexels { get; internal set; }
+
+    internal TextureCache? Textures { get; set; }
+
+    /// <summary>
+    /// Packaged pictures on the device now, and how many of them still hold their pixels in
+    /// memory (none should: they are decoded again only if code reads them).
+    /// </summary>
+    public (int OnDevice, int HoldingPixels) PackagedPictures() => Textures?.PackagedPictures() ?? (0, 0);
 }

@@ -104,7 +104,7 @@ internal sealed class SizzlebunWindow : Game
     {
         base.Initialize();
         Window.Title = _options.Title;
-        _textures = new TextureCache(GraphicsDevice, _stats);
+        _textures = new TextureCache(GraphicsDevice, _stats) { CheckParts = _options.CheckRedraw };
         _renderer = new Renderer(GraphicsDevice, _textures, _stats, _options.LoadFont, _options.FallbackFonts) { CheckRedraw = _options.CheckRedraw };
         _windowUp = _sinceStart.Elapsed.TotalSeconds;
         _scene = _headStart.GetAwaiter().GetResult();
@@ -120,7 +120,11 @@ internal sealed class SizzlebunWindow : Game
     private void LogFrames()
     {
         Log.Info($"frames: {_shown} shown of {_steps} steps in {_sinceStart.Elapsed.TotalSeconds:0.0} s");
+        // What the drawn frames cost the device: the regions drawn again and the texels sent up.
+        var drawn = Math.Max(1, _stats.Frames);
+        Log.Info($"renderer: {_stats.RedrawnPixelsTotal / drawn} pixels drawn again and {_stats.UploadedTexels / drawn} texels uploaded a drawn frame, over {_stats.Frames} frames");
         if (_options.CheckRedraw && _renderer != null) Log.Info($"redraw check: {_renderer.CheckedFrames} frames drawn by region, {_renderer.StaleFrames} differing from the whole frame");
+        if (_options.CheckRedraw && _textures != null) Log.Info($"redraw check: {_textures.CheckedParts} pictures uploaded in part, {_textures.DifferingParts} differing from the whole picture");
     }
 
     protected override void Dispose(bool disposing)

@@ -39,6 +39,9 @@ internal sealed class TextureCache
     private int _framesToSweep = SweepEveryFrames;
     private readonly List<EngineTexture> _decode = [];
 
+    // The rows of a part-upload, packed: the device takes a part as one block.
+    private byte[] _part = [];
+
     public TextureCache(GraphicsDevice device, RendererStats stats)
     {
         _device = device;
@@ -46,6 +49,21 @@ internal sealed class TextureCache
         _onDestroyed = t => { lock (_destroyed) _destroyed.Add(t); };
         // Counted by the device texture itself, so a texture never disposed shows as still held.
         _onGpuDisposing = (_, _) => _stats.DeviceTextures--;
+        stats.Textures = this;
+    }
+
+    /// <summary>Packaged pictures uploaded as they are now, and how many of them still hold their pixels.</summary>
+    public (int OnDevice, int HoldingPixels) PackagedPictures()
+    {
+        var (onDevice, holding) = (0, 0);
+        for (var i = 0; i < _live.Count; i++)
+        {
+            var e = _live[i];
+            if (e.Gpu == null || !e.Owner.TryGetTarget(out var t) || !t.CanDecodeAgain || e.Version != t.Version) continue;
+            onDevice++;
+            if (t.HasPixels) holding++;
+        }
+        return (onDevice, holding);
     }
 
     /// <summary>The device copy, uploaded if needed; null for a destroyed texture.</summary>
@@ -60,6 +78,7 @@ internal sealed class TextureCache
             texture.Destroyed += _onDestroyed;
         }
         if (e.Gpu != null && e.Version == texture.Version && e.Gpu.Width == texture.Width && e.Gpu.Height == texture.Height) return e.Gpu;
+        var part = (X: 0, Y: 0, Width: texture.Width, Height: texture.Height);
         if (e.Gpu == null || e.Gpu.Width != texture.Width || e.Gpu.Height != texture.Height)
         {
             e.Gpu?.Dispose();
@@ -67,10 +86,29 @@ internal sealed class TextureCache
             e.Gpu.Disposing += _onGpuDisposing;
             _stats.DeviceTextures++;
         }
+        else if (!texture.ChangedSince(e.Version, out part) || 2L * part.Width * part.Height > (long)texture.Width * texture.Height)
+        {
+            part = (0, 0, texture.Width, texture.Height);
+        }
         // Rows go up as they are stored, bottom row first: drawing maps v = 0 to the bottom, so
         // no flipped copy is made. A packaged picture's pixels are dropped once on the device.
+        // Where only a part changed (a bite), only that part goes up, its rows packed together.
         var pixels = texture.PixelsForUpload();
-        e.Gpu.SetData(pixels, 0, texture.Width * texture.Height * 4);
+        if (part.Width == texture.Width && part.Height == texture.Height)
+        {
+            e.Gpu.SetData(pixels, 0, texture.Width * texture.Height * 4);
+            _stats.UploadedTexels += (long)texture.Width * texture.Height;
+        }
+        else if (part.Width > 0 && part.Height > 0)
+        {
+            var bytes = part.Width * part.Height * 4;
+            if (_part.Length < bytes) _part = new byte[Math.Max(bytes, _part.Length * 2)];
+            texture.CopyTexels(part.X, part.Y, part.Width, part.Height, _part);
+            e.Gpu.SetData(0, new Microsoft.Xna.Framework.Rectangle(part.X, part.Y, part.Width, part.Height), _part, 0, bytes);
+            _stats.UploadedTexels += (long)part.Width * part.Height;
+            if (CheckParts) CheckPart(texture, e.Gpu, pixels, part);
+        }
+        texture.ChangesUploaded();
         if (texture.Width >= CoverSide && texture.Height >= CoverSide)
             SeeThroughAreas.Find(pixels, texture.Width, texture.Height, e.SeeThrough ??= []);
         texture.DropPixels();
@@ -78,6 +116,29 @@ internal sealed class TextureCache
         _stats.Uploads++;
         _stats.LiveTextures = _live.Count;
         return e.Gpu;
+    }
+
+    /// <summary>Read every part-upload back from the device and compare it with the whole picture (window tests only).</summary>
+    public bool CheckParts { get; init; }
+
+    /// <summary>Pictures uploaded in part, and those whose device copy then differed from the picture anywhere.</summary>
+    public long CheckedParts { get; private set; }
+
+    public long DifferingParts { get; private set; }
+
+    private byte[] _readBack = [];
+
+    private void CheckPart(EngineTexture texture, Texture2D gpu, byte[] pixels, (int X, int Y, int Width, int Height) part)
+    {
+        var bytes = texture.Width * texture.Height * 4;
+        if (_readBack.Length != bytes) _readBack = new byte[bytes];
+        gpu.GetData(_readBack);
+        CheckedParts++;
+        var first = _readBack.AsSpan().CommonPrefixLength(pixels.AsSpan(0, bytes));
+        if (first == bytes) return;
+        DifferingParts++;
+        if (DifferingParts <= 5)
+            Diagnostics.Log.Warning($"redraw check: picture {texture.Name} differs on the device after uploading {part.Width}x{part.Height} at ({part.X}, {part.Y}), first at texel ({first / 4 % texture.Width}, {first / 4 / texture.Width})");
     }
 
     /// <summary>

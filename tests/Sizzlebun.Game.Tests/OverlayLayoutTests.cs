@@ -352,4 +352,40 @@ public class OverlayLayoutTests : IDisposable
             Resize(fromWidth, fromHeight);
         }
     }
+
+    [Fact]
+    public void The_grown_up_checks_dim_is_drawn_over_every_promotion()
+    {
+        Resize(960, 540);
+        var canvas = Scene.Find(HVUtilities.BannerCanvasName)!;
+        canvas.SetActive(true);
+        var picture = new Sizzlebun.Engine.Graphics.Texture(4, 4, "promotion");
+        var promotions = Enum.GetValues<CrossPromoAdType>().Where(p => p != CrossPromoAdType.Video).Select(p => canvas.FindChild(p.ToString())!).ToList();
+        foreach (var promo in promotions)
+        {
+            promo.SetActive(true);
+            promo.GetBehaviour<TextureWidget>()!.Texture = picture;
+        }
+        var holder = _rig.Hv.crossPromoVideoHolder!;
+        holder.SetActive(true);
+        Scene.FindObjectOfType<ParentalGate>()!.Ask("https://example.org/", () => { });
+        _rig.Game.Host.RunFrames(2);
+
+        var dim = Scene.FindObjectOfType<ParentalGate>()!.window!.FindChild("Dim")!.GetBehaviour<TextureWidget>()!.Texture;
+        var videoLabel = holder.FindChild(HVUtilities.VideoLabelName)!.GetBehaviour<Label>()!;
+        videoLabel.Text = "Pancake Party";
+        // Every placement's banner and the video card's name, each before the dim in the drawing order.
+        var list = new DrawListBuilder().Build(Scene);
+        int? dimAt = null;
+        var promotionsDrawn = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i].Texture == dim) dimAt = i;
+            if (list[i].Texture != picture && list[i].Label != videoLabel) continue;
+            promotionsDrawn++;
+            Assert.True(dimAt == null, $"a promotion is drawn at {i} of {list.Count}, over the grown-up check's dim at {dimAt}");
+        }
+        Assert.True(dimAt != null, "the grown-up check's dim is not drawn");
+        Assert.True(promotionsDrawn > 1, $"only {promotionsDrawn} promotions drawn");
+    }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Sizzlebun.AdNetworks.StandIn;
 using Sizzlebun.Engine.UI;
 using Sizzlebun.Game.Layout;
@@ -174,5 +175,36 @@ public class StandInAdTests
                 worst = Math.Min(worst, SlotPicture.Contrast(seen, Sizzlebun.Engine.Graphics.Color32.White));
             }
         Assert.True(worst >= 4.5f, $"the countdown's worst contrast is {worst:F2}:1");
+    }
+
+    [Fact]
+    public void The_reward_countdown_hides_nothing_of_the_videos_title_and_keeps_clear_of_the_close_button()
+    {
+        using var rig = Started(s => s);
+        rig.RunGameSeconds(2);
+        rig.Hv.ShowVideoAd(() => { }, null);
+        var video = rig.IronSourceAgent.Showing!;
+        var plate = video.SceneObject.FindChild("Content/CountdownPlate")!;
+        var widget = plate.GetBehaviour<TextureWidget>()!;
+        var (min, max) = (new Vector2(plate.LocalPosition.X, plate.LocalPosition.Y) - new Vector2(widget.Width, widget.Height) / 2,
+            new Vector2(plate.LocalPosition.X, plate.LocalPosition.Y) + new Vector2(widget.Width, widget.Height) / 2);
+
+        // The title's yellow letters and their brown outline; the frame's pink and its navy border are not.
+        var frame = rig.Game.Scene.Services.Get<Sizzlebun.Engine.Resources.ResourceLoader>()!.LoadTexture("atlas/ui/ad_video_frame")!;
+        var pixels = frame.PixelsForUpload();
+        var covered = 0;
+        for (var y = (int)min.Y; y < max.Y; y++)
+            for (var x = (int)min.X; x < max.X; x++)
+            {
+                var at = ((y + frame.Height / 2) * frame.Width + x + frame.Width / 2) * 4;
+                if (pixels[at + 2] < 120 && pixels[at] > pixels[at + 2] + 40) covered++;
+            }
+        Assert.Equal(0, covered);
+
+        var close = video.CloseButton!;
+        var button = rig.Game.Scene.Services.Get<Sizzlebun.Engine.Resources.ResourceLoader>()!.LoadTexture("atlas/ui/button_close")!;
+        var half = new Vector2(button.Width, button.Height) * close.SceneObject.LocalScale.X / 2;
+        var closeMin = new Vector2(close.SceneObject.LocalPosition.X, close.SceneObject.LocalPosition.Y) - half;
+        Assert.True(max.X < closeMin.X || max.Y < closeMin.Y, $"the countdown's plate {min}..{max} reaches the close button from {closeMin}");
     }
 }

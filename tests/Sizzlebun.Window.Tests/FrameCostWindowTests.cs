@@ -87,6 +87,12 @@ public class FrameCostWindowTests
         Assert.True(m.Success, game.Log);
         Assert.True(int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) >= 100, m.Value);
         Assert.Equal("0", m.Groups[2].Value);
+        // Each bite uploads and draws again only its part of the canvas; what the device then holds
+        // is read back and compared with the whole canvas.
+        var parts = Regex.Match(game.Log, @"redraw check: (\d+) pictures uploaded in part, (\d+) differing");
+        Assert.True(parts.Success, game.Log);
+        Assert.True(int.Parse(parts.Groups[1].Value, CultureInfo.InvariantCulture) >= 3, parts.Value); // three bites a play-through
+        Assert.Equal("0", parts.Groups[2].Value);
     }
 
     [Fact]

@@ -31,6 +31,8 @@ public sealed class StandInAdView : Behaviour
 
     // The ink of the words on the yellow "Ad" tags drawn in the pictures.
     private static readonly Color32 AdTagInk = new(74, 58, 8, 255);
+    private static readonly Color32 AdTagYellow = new(255, 210, 58, 255);
+    private static readonly Color32 AdTagEdge = new(138, 106, 8, 255);
 
     /// <summary>Under the "Reward in N s" countdown: dark enough that white text on it reads at 4.5:1 or better.</summary>
     public static readonly Color32 CountdownPlate = new(40, 24, 20, 220);
@@ -88,9 +90,10 @@ public sealed class StandInAdView : Behaviour
         view._bar.LocalScale = new Vector3(0, 1, 1);
         ui.Words("Tag", content, ui.Texts.Format("ad.sample", ("network", network)), 0, -256, 3, 18, Color32.White, 400, 26);
         ui.Words("AdTag", content, ui.Texts.Get("ad.tag"), -380, 214, 3, 22, AdTagInk, 100, 28);
-        // White on the frame's light pink reads poorly: a dark plate under the countdown.
-        ui.Plate("CountdownPlate", content, 230, 222, new Vector2(300, 44), 3, CountdownPlate);
-        view._countdown = ui.Words("Countdown", content, "", 230, 222, 3, 28, Color32.White, 300, 40);
+        // White on the frame's light pink reads poorly: a dark plate under the countdown. It hangs
+        // from the frame's top border, above the picture's title and left of the close button.
+        ui.Plate("CountdownPlate", content, 245, 243, new Vector2(280, 34), 3, CountdownPlate);
+        view._countdown = ui.Words("Countdown", content, "", 245, 243, 3, 26, Color32.White, 264, 30);
         view._texts = ui.Texts;
         view.CloseButton = ui.Button("Close", content, "button_close", 430, 220, 4, 0.55f, () => view.Close());
         view.TakeInput(layer);
@@ -107,7 +110,11 @@ public sealed class StandInAdView : Behaviour
         var size = new Vector2(728, 90);
         var strip = ui.Node("Strip", layer, 0, 0);
         ui.Sprite("Picture", strip, "ad_banner_strip", 0, 0, 1);
-        ui.Words("AdTag", strip, ui.Texts.Get("ad.tag"), -322, 29, 2, 14, AdTagInk, 60, 17);
+        // The picture's own tag is too small to read once the strip shrinks to a square window's
+        // width: a larger one, in the picture's colours, is laid over it.
+        ui.Plate("AdTagEdge", strip, -306, 29, new Vector2(108, 28), 2, AdTagEdge);
+        ui.Plate("AdTagPlate", strip, -306, 29, new Vector2(104, 24), 2, AdTagYellow);
+        ui.Words("AdTag", strip, ui.Texts.Get("ad.tag"), -306, 29, 3, 23, AdTagInk, 98, 24);
         ui.Words("PlayLabel", strip, ui.Texts.Get("ad.play"), 271, 0, 2, 30, Color32.White, 136, 46);
         // The strip itself takes presses, so a tap on the banner never reaches the game below.
         strip.AddBehaviour(new HitArea { Size = size });

@@ -24,6 +24,8 @@ public sealed class TextureChurn(int count) : Behaviour
         for (var i = 0; i < 10; i++) yield return null;
         var before = stats?.LiveTextures ?? -1;
         var onDeviceBefore = stats?.DeviceTextures ?? -1;
+        var (packaged, holding) = stats?.PackagedPictures() ?? (-1, -1);
+        Log.Info($"test: packaged pictures on the device {packaged}, holding pixels {holding}");
         var shown = SceneObject.AddBehaviour(new TextureWidget { Width = 64, Height = 36, Depth = 1000 });
         Texture? previous = null;
         for (var i = 0; i < count; i++)

@@ -14,6 +14,12 @@ namespace Sizzlebun.Engine.UI;
 /// </summary>
 public sealed class DrawListChanges
 {
+    private struct Texels
+    {
+        public bool Known;
+        public (int X, int Y, int Width, int Height) Rect;
+    }
+
     private struct Seen
     {
         public DrawItem Item;
@@ -29,6 +35,7 @@ public sealed class DrawListChanges
 
     private Seen[] _seen = new Seen[256];
     private int[] _changed = new int[256];
+    private Texels[] _texels = new Texels[256];
     private int _changedCount;
     private int _count = -1;
     private int _screenWidth, _screenHeight;
@@ -47,14 +54,18 @@ public sealed class DrawListChanges
         var changed = whole || _count != list.Count;
         if (_seen.Length < list.Count) Array.Resize(ref _seen, Math.Max(list.Count, _seen.Length * 2));
         if (_changed.Length < list.Count) Array.Resize(ref _changed, Math.Max(list.Count, _changed.Length * 2));
+        if (_texels.Length < list.Count) Array.Resize(ref _texels, Math.Max(list.Count, _texels.Length * 2));
         _changedCount = 0;
         for (var i = 0; i < list.Count; i++)
         {
             ref readonly var item = ref list[i];
             ref var seen = ref _seen[i];
-            if (!whole && i < _count && Same(item, seen)) continue;
+            if (!whole && i < _count && Same(item, seen, anyVersion: false)) continue;
             changed = true;
             _changed[_changedCount++] = i;
+            // The same item over a picture that changed in part (a bite): which texels did.
+            ref var texels = ref _texels[i];
+            texels.Known = !whole && i < _count && item.Texture is { } t && Same(item, seen, anyVersion: true) && t.ChangedSince(seen.TextureVersion, out texels.Rect);
             Record(item, ref seen);
         }
         WholeChanged = whole;
@@ -76,6 +87,20 @@ public sealed class DrawListChanges
 
     /// <summary>The places in the last list that differ from the list before it (all of them when <see cref="WholeChanged"/>).</summary>
     public ReadOnlySpan<int> ChangedItems => _changed.AsSpan(0, _changedCount);
+
+    /// <summary>
+    /// Whether only the picture of the item at <paramref name="place"/> (one of <see cref="ChangedItems"/>)
+    /// changed, and only the texels given (x, y from the picture's bottom row, width, height; empty
+    /// when none did): its place, tint, clip and picture are as before. False when the item changed
+    /// otherwise or its picture's changes are not known in part: then all of it may differ.
+    /// </summary>
+    public bool OnlyTexelsChanged(int place, out (int X, int Y, int Width, int Height) texels)
+    {
+        texels = default;
+        if ((uint)place >= (uint)_count || !_texels[place].Known) return false;
+        texels = _texels[place].Rect;
+        return true;
+    }
 
     /// <summary>How many items the list before the last one held: places past the last list's end are gone.</summary>
     public int PreviousCount { get; private set; }
@@ -99,7 +124,8 @@ public sealed class DrawListChanges
         return Matrix4x4.CreateScale(camera.HalfHeight) * Matrix4x4.CreateTranslation(p);
     }
 
-    private static bool Same(in DrawItem item, in Seen seen)
+    // With anyVersion, the pictures' pixels may differ: all else is compared.
+    private static bool Same(in DrawItem item, in Seen seen, bool anyVersion)
     {
         ref readonly var was = ref seen.Item;
         if (item.Kind != was.Kind || item.Texture != was.Texture || item.Tint != was.Tint || item.Alpha != was.Alpha
@@ -107,7 +133,7 @@ public sealed class DrawListChanges
             || item.Clipped != was.Clipped || (item.Clipped && item.ClipRect != was.ClipRect)
             || item.Label != was.Label || item.TextScale != was.TextScale || item.Mesh != was.Mesh)
             return false;
-        if (item.Texture is { } t && (t.Version != seen.TextureVersion || t.Width != seen.TextureWidth || t.Height != seen.TextureHeight || t.Filter != seen.Filter || t.IsDestroyed))
+        if (item.Texture is { } t && ((!anyVersion && t.Version != seen.TextureVersion) || t.Width != seen.TextureWidth || t.Height != seen.TextureHeight || t.Filter != seen.Filter || t.IsDestroyed))
             return false;
         if (item.Label is { } l && (!string.Equals(l.Text, seen.Text, StringComparison.Ordinal) || l.FontPath != seen.FontPath || l.FontSize != seen.FontSize || l.Alignment != seen.Alignment))
             return false;

@@ -157,6 +157,7 @@ public partial class EatingPaint
                 }
                 else if (useMaskLayerOnly) FloodFillMaskOnly(x, y);
                 else FloodFill(x, y);
+                PaintedAll();
                 break;
             case DrawMode1.Pattern:
                 DrawPatternCircle(x, y);
@@ -213,6 +214,7 @@ public partial class EatingPaint
         // Rows dy and columns dx run from −r to r − 1; a cell is painted when dx² + dy² < r².
         var y0 = (int)Math.Max(-r, -y);
         var y1 = (int)Math.Min(r - 1, texHeight - 1 - (long)y);
+        Painted(x - r, y + (long)y0, 2 * r, (long)y1 - y0 + 1);
         for (var dy = y0; dy <= y1; dy++)
         {
             var left = rr - (long)dy * dy;
@@ -298,6 +300,7 @@ public partial class EatingPaint
         var i0 = Math.Max(0, -top);
         var i1 = Math.Min(H, texHeight - top);
         if (j0 >= j1 || i0 >= i1) return;
+        Painted(left + j0, top + i0, j1 - j0, i1 - i0);
         var paintWeight = brushAlphaStrength * paintColor.A / 255f;
         if (!useCustomBrushAlpha && !useAdditiveColors)
         {
@@ -392,6 +395,7 @@ public partial class EatingPaint
     {
         var canvas = pixels;
         if (canvas == null || pixel < 0 || pixel > canvas.Length - 4) return;
+        if (texWidth > 0) Painted(pixel / 4 % texWidth, pixel / 4 / texWidth, 1, 1);
         canvas[pixel] = paintColor.R;
         canvas[pixel + 1] = paintColor.G;
         canvas[pixel + 2] = paintColor.B;

@@ -297,14 +297,48 @@ public partial class EatingPaint : Behaviour
         ClearImage();
     }
 
-    /// <summary>The last step of every frame's update: one upload at most, however much was painted.</summary>
+    /// <summary>
+    /// The last step of every frame's update: one upload at most, however much was painted, of
+    /// the rectangle the frame's stamps painted when they all said where (a bite's brush box).
+    /// </summary>
     public void UpdateTexture()
     {
+        // What was painted without an upload asked for stays counted for the next one.
         if (!textureNeedsUpdate || tex == null || pixels == null) return;
         textureNeedsUpdate = false;
         tex.SetPixels(pixels);
-        tex.Apply();
+        if (_paintedAll || !_paintedSome) tex.Apply();
+        else tex.Apply((int)_paintedX0, (int)_paintedY0, (int)(_paintedX1 - _paintedX0), (int)(_paintedY1 - _paintedY0));
+        ForgetPainted();
     }
+
+    // What this frame's stamps painted (canvas pixels, rows from the bottom), cut to the canvas;
+    // a paint that cannot say where (a fill) makes it the whole canvas.
+    private bool _paintedSome, _paintedAll;
+    private long _paintedX0, _paintedY0, _paintedX1, _paintedY1;
+
+    private void Painted(long x, long y, long width, long height)
+    {
+        var x0 = Math.Max(x, 0);
+        var y0 = Math.Max(y, 0);
+        var x1 = Math.Min(x + width, texWidth);
+        var y1 = Math.Min(y + height, texHeight);
+        if (!_paintedSome) (_paintedX0, _paintedY0, _paintedX1, _paintedY1) = (0, 0, 0, 0);
+        _paintedSome = true;
+        if (x1 <= x0 || y1 <= y0) return;
+        if (_paintedX1 <= _paintedX0 || _paintedY1 <= _paintedY0) (_paintedX0, _paintedY0, _paintedX1, _paintedY1) = (x0, y0, x1, y1);
+        else
+        {
+            _paintedX0 = Math.Min(_paintedX0, x0);
+            _paintedY0 = Math.Min(_paintedY0, y0);
+            _paintedX1 = Math.Max(_paintedX1, x1);
+            _paintedY1 = Math.Max(_paintedY1, y1);
+        }
+    }
+
+    private void PaintedAll() => _paintedAll = true;
+
+    private void ForgetPainted() => _paintedSome = _paintedAll = false;
 
     public void DoUndo()
     {

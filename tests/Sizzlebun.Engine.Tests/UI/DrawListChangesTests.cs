@@ -139,4 +139,98 @@ public class DrawListChangesTests
         Assert.False(_changes.WholeChanged);
         Assert.Equal(before, _changes.PreviousCount);
     }
+
+    private int PlaceOf(Texture texture)
+    {
+        var list = _builder.Build(_ui.Scene);
+        for (var i = 0; i < list.Count; i++)
+            if (list[i].Texture == texture) return i;
+        throw new InvalidOperationException("not in the list");
+    }
+
+    // What a host does once a frame is drawn: its uploads start the count of changes afresh.
+    private bool FrameUploaded()
+    {
+        var changed = Frame();
+        _picture.Texture!.ChangesUploaded();
+        _mesh.Material!.MainTexture!.ChangesUploaded();
+        return changed;
+    }
+
+    public static TheoryData<string, int, int, int, int> PartEdits => new()
+    {
+        // edit, then the texels reported (x, y, width, height); width −1: not known in part
+        { "one bite", 1, 0, 2, 3 },
+        { "two bites in a frame", 0, 0, 3, 4 },
+        { "a bite past the edge", 2, 2, 2, 2 },
+        { "a bite off the picture", 0, 0, 0, 0 },
+        { "a bite and a whole upload", 0, 0, -1, 0 },
+        { "a bite and a resize", 0, 0, -1, 0 },
+        { "a bite and a move", 0, 0, -1, 0 },
+        { "a new picture", 0, 0, -1, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(PartEdits))]
+    public void A_bite_reports_only_its_texels_and_anything_else_the_whole_item(string edit, int x, int y, int width, int height)
+    {
+        foreach (var texture in new[] { _picture.Texture!, _mesh.Material!.MainTexture! })
+        {
+            FrameUploaded();
+            FrameUploaded();
+            switch (edit)
+            {
+                case "one bite": texture.Apply(1, 0, 2, 3); break;
+                case "two bites in a frame": texture.Apply(1, 0, 2, 3); texture.Apply(0, 2, 1, 2); break;
+                case "a bite past the edge": texture.Apply(2, 2, 9, 9); break;
+                case "a bite off the picture": texture.Apply(5, 0, 2, 2); break;
+                case "a bite and a whole upload": texture.Apply(1, 0, 2, 3); texture.Apply(); break;
+                case "a bite and a resize": texture.Apply(1, 0, 2, 3); texture.Resize(8, 8); texture.Apply(1, 0, 2, 3); break;
+                case "a bite and a move": texture.Apply(1, 0, 2, 3); _picture.SceneObject.LocalPosition += new Vector3(1, 0, 0); _mesh.SceneObject.LocalPosition += new Vector3(0.1f, 0, 0); break;
+                case "a new picture": texture.Apply(1, 0, 2, 3); _picture.Texture = new Texture(4, 4, "new"); _mesh.Material.MainTexture = _picture.Texture; _picture.Texture.Apply(1, 0, 2, 3); break;
+            }
+            Assert.True(Frame());
+            var place = PlaceOf(edit == "a new picture" ? _picture.Texture! : texture);
+            Assert.Contains(place, _changes.ChangedItems.ToArray());
+            var known = _changes.OnlyTexelsChanged(place, out var texels);
+            Assert.Equal(width >= 0, known);
+            if (known) Assert.Equal((x, y, width, height), texels);
+            // Drawn and uploaded: the next frame has nothing new.
+            _picture.Texture!.ChangesUploaded();
+            _mesh.Material!.MainTexture!.ChangesUploaded();
+            Assert.False(Frame());
+            if (edit == "a new picture") return;
+        }
+    }
+
+    [Fact]
+    public void A_frame_not_uploaded_reports_every_bite_since_the_last_upload()
+    {
+        var texture = _picture.Texture!;
+        FrameUploaded();
+        texture.Apply(0, 0, 1, 1);
+        Assert.True(Frame()); // drawn without an upload (the picture lay outside the region)
+        texture.Apply(3, 3, 1, 1);
+        Assert.True(Frame());
+        Assert.True(_changes.OnlyTexelsChanged(PlaceOf(texture), out var texels));
+        Assert.Equal((0, 0, 4, 4), texels);
+        // A texture never uploaded is not known in part, nor one asked about from before its count.
+        Assert.False(new Texture(4, 4).ChangedSince(0, out _));
+        texture.ChangesUploaded();
+        Assert.False(texture.ChangedSince(texture.Version - 1, out _));
+        Assert.True(texture.ChangedSince(texture.Version, out var none));
+        Assert.Equal(default, none);
+    }
+
+    [Fact]
+    public void A_part_is_copied_out_row_by_row_from_its_bottom_row()
+    {
+        var t = new Texture(3, 3);
+        for (var y = 0; y < 3; y++)
+            for (var x = 0; x < 3; x++) t.SetPixel(x, y, new Color32((byte)x, (byte)y, 7, 255));
+        var into = new byte[2 * 2 * 4];
+        t.CopyTexels(1, 1, 2, 2, into);
+        Assert.Equal(new byte[] { 1, 1, 7, 255, 2, 1, 7, 255, 1, 2, 7, 255, 2, 2, 7, 255 }, into);
+        Assert.Throws<ArgumentOutOfRangeException>(() => t.CopyTexels(2, 2, 2, 1, into));
+    }
 }

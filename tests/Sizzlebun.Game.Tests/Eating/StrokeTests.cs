@@ -251,6 +251,36 @@ public class StrokeTests
     }
 
     [Fact]
+    public void A_bite_uploads_only_the_box_its_brush_painted_and_a_fill_the_whole_canvas()
+    {
+        using var rig = Eating();
+        var input = rig.Host.Input;
+        var tex = rig.Paint.tex!;
+        var uploaded = tex.Version;
+        tex.ChangesUploaded(); // as a host does once the canvas is on its device
+        input.MovePointer(new Vector2(100, 100));
+        input.PressButton(0);
+        rig.Host.RunFrame();
+        var bitten = rig.PixelsNot(White);
+        Assert.Equal(uploaded + 1, tex.Version);
+        Assert.True(tex.ChangedSince(uploaded, out var texels));
+        Assert.Equal((bitten.Min(p => p.X), bitten.Min(p => p.Y), 6, 6), texels);
+
+        // A fill cannot say where it painted: the whole canvas goes up, also beside a point that can.
+        tex.ChangesUploaded();
+        input.ReleaseButton(0);
+        rig.Host.RunFrame();
+        rig.Paint.drawMode = DrawMode1.FloodFill;
+        rig.Paint.paintColor = Blue;
+        rig.Paint.DrawPoint(1, 1);
+        input.MovePointer(new Vector2(300, 200));
+        input.PressButton(0);
+        rig.Host.RunFrame();
+        Assert.NotEqual(White, rig.Pixel(0, 0));
+        Assert.False(tex.ChangedSince(uploaded + 1, out _));
+    }
+
+    [Fact]
     public void A_press_off_the_canvas_paints_every_frame_once_the_pointer_moves_onto_it()
     {
         using var rig = Eating(p => p.connectBrushStokes = false);

@@ -18,7 +18,8 @@ namespace Sizzlebun.Game.Tests.Languages;
 /// <summary>
 /// Every text shown to a grown-up, in every language, at every window shape from 1:1 to 21:9:
 /// measured with the game's real fonts as the window host fits it, it lies inside its box, the
-/// box inside the window and clear of the other texts of its popup, and every letter has a glyph.
+/// box inside the window and clear of the other texts of its popup, large enough to read, and every
+/// letter has a glyph.
 /// </summary>
 public class GrownUpTextLayoutTests(ITestOutputHelper output)
 {
@@ -27,6 +28,9 @@ public class GrownUpTextLayoutTests(ITestOutputHelper output)
 
     /// <summary>A translation may shrink its text to this share of the size the layout gives it, no further.</summary>
     private const float SmallestShare = 0.6f;
+
+    /// <summary>No text a grown-up reads is drawn smaller than this, in window pixels (a banner shrunk to a square window's width).</summary>
+    private const int SmallestReadable = 9;
 
     private static readonly byte[] MainFont = Language.Resources.LoadFontBytes(LayoutKit.FontPath)!;
     private static readonly byte[] FallbackFont = Language.Resources.LoadFontBytes(LayoutKit.FallbackFontPath)!;
@@ -88,6 +92,7 @@ public class GrownUpTextLayoutTests(ITestOutputHelper output)
                     Assert.True(fit.Fits, $"{where}: '{text}' needs {fit.Extent} px in a box of {label.Width * scale}x{label.Height * scale} even at {fit.PixelSize} px");
                     var designed = label.FontSize * scale;
                     Assert.True(fit.PixelSize >= MathF.Floor(designed * SmallestShare), $"{where}: '{text}' fits only at {fit.PixelSize} px of {designed:0.#}");
+                    Assert.True(fit.PixelSize >= SmallestReadable, $"{where}: '{text}' is drawn at {fit.PixelSize} px");
                     if (fit.PixelSize / MathF.Round(designed) < smallestShare) (smallestShare, mostShrunk) = (fit.PixelSize / MathF.Round(designed), $"'{text}' at {w}x{h}");
                     Assert.Equal(Squeeze(text), Squeeze(fit.Text)); // wrapping loses no word
                     smallest = Math.Min(smallest, fit.PixelSize);

@@ -55,8 +55,10 @@ public partial class TextFilesTests
         Assert.Equal("Bye", texts.Get("farewell"));
         Assert.Equal("nowhere", texts.Get("nowhere"));
         Assert.Equal("nowhere", texts.Get("nowhere"));
-        Assert.Equal(["texts: 'farewell' is missing in de, the English text is shown", "texts: 'nowhere' is missing in de and in English, the key is shown"],
-            lines.Where(l => l.StartsWith("texts:", StringComparison.Ordinal)));
+        // Tests running beside this one log too: the lines are read under the recorder's lock.
+        string[] said;
+        lock (lines) said = [.. lines.Where(l => l.StartsWith("texts:", StringComparison.Ordinal))];
+        Assert.Equal(["texts: 'farewell' is missing in de, the English text is shown", "texts: 'nowhere' is missing in de and in English, the key is shown"], said);
     }
 
     [Fact]
@@ -69,8 +71,9 @@ public partial class TextFilesTests
         Assert.Equal("two lines:\nhere", texts["b"]);
         Assert.Equal("back\\slash", texts["c"]);
         Assert.Equal(3, texts.Count);
-        Assert.Equal(["texts: xx.txt line 4 is not 'key = value', skipped", "texts: xx.txt line 5 is not 'key = value', skipped", "texts: xx.txt line 7 gives 'b' again, the first one is kept"],
-            lines.Where(l => l.StartsWith("texts:", StringComparison.Ordinal)));
+        string[] said;
+        lock (lines) said = [.. lines.Where(l => l.StartsWith("texts:", StringComparison.Ordinal))];
+        Assert.Equal(["texts: xx.txt line 4 is not 'key = value', skipped", "texts: xx.txt line 5 is not 'key = value', skipped", "texts: xx.txt line 7 gives 'b' again, the first one is kept"], said);
     }
 
     private sealed class Recorder(List<string> lines) : ILogSink
