@@ -297,6 +297,26 @@ public class OverlayLayoutTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Shapes))]
+    public void The_consent_question_stays_whole_on_the_window_also_after_a_resize(int width, int height)
+    {
+        Resize(width, height);
+        var consent = Scene.FindObjectOfType<HVUtilities>()!.consentPopUpLandscape!;
+        consent.SetActive(true);
+        _rig.Game.Host.RunFrame();
+        void AssertWhole(string where)
+        {
+            AssertInside(Rect(consent.FindChild("Window/Frame")!), where + " consent card");
+            foreach (var name in new[] { "DeclineButton", "AgreeButton", "PrivacyPolicyLink" })
+                AssertReachable(consent.FindChild("Window/" + name)!.GetBehaviour<HitArea>()!, where + " consent");
+        }
+        AssertWhole($"{width}x{height}");
+        Resize(height, height);
+        AssertWhole($"{height}x{height} after a resize,");
+        consent.SetActive(false);
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
     public void A_double_tap_on_a_rewarded_videos_close_button_leaves_the_picker_beneath_open(int width, int height)
     {
         Resize(width, height);

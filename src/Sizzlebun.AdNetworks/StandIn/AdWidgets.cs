@@ -60,7 +60,7 @@ internal sealed class AdWidgets
     public SceneObject FullScreenContent(SceneObject layer, Vector2 size)
     {
         var o = Node("Content", layer, 0, 0);
-        o.AddBehaviour(new FullScreenFit { Size = size });
+        o.AddBehaviour(new WindowFit { Size = size });
         return o;
     }
 

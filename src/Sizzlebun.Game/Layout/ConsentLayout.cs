@@ -55,6 +55,8 @@ internal static class ConsentLayout
         veil.AddBehaviour(new HitArea { Size = new Vector2(8000, 8000) });
 
         var window = ui.Node("Window", o);
+        // The card is 780 wide: on a square window it shrinks rather than losing its sides.
+        window.AddBehaviour(new WindowFit { Size = new Vector2(780, 480) });
         ui.Sprite("Frame", window, "popup_consent", 0, 0, 1);
         var ink = new Color32(90, 60, 40, 255);
         ui.Words("Title", window, "consent.title", 0, 112, 2, 40, new Color32(40, 90, 170, 255), 620, 56);

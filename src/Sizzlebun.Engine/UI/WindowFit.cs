@@ -1,14 +1,13 @@
 using System.Numerics;
-using Sizzlebun.Engine.UI;
 
-namespace Sizzlebun.AdNetworks.StandIn;
+namespace Sizzlebun.Engine.UI;
 
 /// <summary>
-/// Keeps a full-screen ad's card or video, with its close button and labels, whole on the
-/// window: drawn at its own size where it fits, shrunk evenly where the window is narrower
-/// (1:1) or lower, so every control of the ad can be reached at any window shape.
+/// Keeps a card over the screen (a full-screen ad, the consent question), with its buttons and
+/// labels, whole on the window: drawn at its own size where it fits, shrunk evenly where the
+/// window is narrower (1:1) or lower, so every control on it can be reached at any window shape.
 /// </summary>
-internal sealed class FullScreenFit : RootLayoutBehaviour
+public sealed class WindowFit : RootLayoutBehaviour
 {
     public const float Margin = 8;
 
